@@ -1,0 +1,238 @@
+using System.Globalization;
+using Tunnelgeist.Engine.Input;
+
+namespace Tunnelgeist.Engine.Hosting;
+
+/// <summary>A line of an input script that cannot be read.</summary>
+public sealed class ScriptException(int line, string message) : Exception($"line {line}: {message}")
+{
+    public int Line { get; } = line;
+}
+
+/// <summary>What a script line asks for.</summary>
+public enum ScriptVerb
+{
+    Tap,
+    Drag,
+    Press,
+    TapObject,
+    Type,
+    Key,
+}
+
+/// <summary>One timed action of an input script.</summary>
+public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[] Numbers, string Name, string Text, Key Key);
+
+/// <summary>
+/// A timed input script, one action a line: <c>TIME tap X Y</c>, <c>TIME drag X1 Y1 X2 Y2 SECONDS</c>,
+/// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c>.
+/// TIME is seconds from the start, X and Y pixels of the 1280×720 reference frame from the top left;
+/// a name with spaces is written in double quotes; <c>#</c> starts a comment.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(List<ScriptAction> actions) => Actions = actions;
+
+    /// <summary>The actions in time order (lines with the same time keep their order).</summary>
+    public IReadOnlyList<ScriptAction> Actions { get; }
+
+    /// <summary>The time of the last action, or 0 for an empty script.</summary>
+    public double Duration => Actions.Count == 0 ? 0 : Actions[^1].Time;
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>Reads a whole script; the first malformed line stops it with its line number.</summary>
+    public static InputScript Parse(string text)
+    {
+        var actions = new List<ScriptAction>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int number = i + 1;
+            var line = StripComment(lines[i]).Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var tokens = Tokenize(line, number);
+            if (tokens.Count < 2)
+            {
+                throw new ScriptException(number, $"expected a time and an action, found '{line}'.");
+            }
+
+            double time = Number(tokens[0], number, "time");
+            if (time < 0)
+            {
+                throw new ScriptException(number, "the time cannot be negative.");
+            }
+
+            var verb = tokens[1].ToLowerInvariant();
+            var args = tokens.GetRange(2, tokens.Count - 2);
+            actions.Add(verb switch
+            {
+                "tap" => new ScriptAction(number, time, ScriptVerb.Tap, Numbers(args, 2, number, "tap X Y"), string.Empty, string.Empty, Key.None),
+                "drag" => Drag(args, number, time),
+                "press" => new ScriptAction(number, time, ScriptVerb.Press, [], One(args, number, "press NAME"), string.Empty, Key.None),
+                "tapobject" => new ScriptAction(number, time, ScriptVerb.TapObject, [], One(args, number, "tapobject NAME"), string.Empty, Key.None),
+                "type" => TypeAction(args, number, time),
+                "key" => new ScriptAction(number, time, ScriptVerb.Key, [], string.Empty, string.Empty, KeyOf(One(args, number, "key KEY"), number)),
+                _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: tap, drag, press, tapobject, type, key)."),
+            });
+        }
+
+        // A stable sort keeps lines of the same time in their written order.
+        var ordered = actions.Select((a, index) => (a, index)).OrderBy(p => p.a.Time).ThenBy(p => p.index).Select(p => p.a).ToList();
+        return new InputScript(ordered);
+    }
+
+    private static ScriptAction Drag(List<string> args, int line, double time)
+    {
+        var n = Numbers(args, 5, line, "drag X1 Y1 X2 Y2 SECONDS");
+        if (n[4] < 0)
+        {
+            throw new ScriptException(line, "a drag cannot last a negative time.");
+        }
+
+        return new ScriptAction(line, time, ScriptVerb.Drag, n, string.Empty, string.Empty, Key.None);
+    }
+
+    private static ScriptAction TypeAction(List<string> args, int line, double time)
+    {
+        if (args.Count < 2)
+        {
+            throw new ScriptException(line, "expected 'type NAME TEXT'.");
+        }
+
+        return new ScriptAction(line, time, ScriptVerb.Type, [], args[0], string.Join(' ', args.Skip(1)), Key.None);
+    }
+
+    private static string One(List<string> args, int line, string form) =>
+        args.Count == 1 ? args[0] : throw new ScriptException(line, $"expected '{form}'.");
+
+    private static float[] Numbers(List<string> args, int count, int line, string form)
+    {
+        if (args.Count != count)
+        {
+            throw new ScriptException(line, $"expected '{form}'.");
+        }
+
+        return args.Select(a => (float)Number(a, line, "number")).ToArray();
+    }
+
+    private static double Number(string token, int line, string what)
+    {
+        if (!double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        {
+            throw new ScriptException(line, $"'{token}' is not a {what}.");
+        }
+
+        return v;
+    }
+
+    private static Key KeyOf(string token, int line)
+    {
+        var name = token.Length == 1 && char.IsDigit(token[0]) ? "D" + token : token;
+        if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && !int.TryParse(name, out _))
+        {
+            return key;
+        }
+
+        throw new ScriptException(line, $"'{token}' is not a key name (for example A, 5, Enter, Escape, Space, F11).");
+    }
+
+    private static string StripComment(string line)
+    {
+        bool quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"')
+            {
+                quoted = !quoted;
+            }
+            else if (line[i] == '#' && !quoted)
+            {
+                return line[..i];
+            }
+        }
+
+        return line;
+    }
+
+    private static List<string> Tokenize(string line, int number)
+    {
+        var tokens = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i]))
+            {
+                i++;
+                continue;
+            }
+
+            if (line[i] == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0)
+                {
+                    throw new ScriptException(number, "a quoted name is not closed.");
+                }
+
+                tokens.Add(line[(i + 1)..end]);
+                i = end + 1;
+                continue;
+            }
+
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i]))
+            {
+                i++;
+            }
+
+            tokens.Add(line[start..i]);
+        }
+
+        return tokens;
+    }
+}
+
+/// <summary>Plays an input script into a runtime as its clock reaches each action's time.</summary>
+public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log log)
+{
+    private int _next;
+
+    /// <summary>True once every action has been played.</summary>
+    public bool Finished => _next >= script.Actions.Count;
+
+    /// <summary>Plays every action whose time has come (unscaled seconds since start).</summary>
+    public void Advance(double now)
+    {
+        while (_next < script.Actions.Count && script.Actions[_next].Time <= now + 1e-9)
+        {
+            var a = script.Actions[_next++];
+            try
+            {
+                Play(a);
+            }
+            catch (ActionException e)
+            {
+                log.Error($"script line {a.Line}: {e.Message}");
+            }
+        }
+    }
+
+    private void Play(ScriptAction a)
+    {
+        var n = a.Numbers;
+        switch (a.Verb)
+        {
+            case ScriptVerb.Tap: actions.Tap(n[0], n[1]); break;
+            case ScriptVerb.Drag: actions.Drag(n[0], n[1], n[2], n[3], n[4]); break;
+            case ScriptVerb.Press: actions.Press(a.Name); break;
+            case ScriptVerb.TapObject: actions.TapObject(a.Name); break;
+            case ScriptVerb.Type: actions.Type(a.Name, a.Text); break;
+            case ScriptVerb.Key: actions.PressKey(a.Key); break;
+        }
+    }
+}

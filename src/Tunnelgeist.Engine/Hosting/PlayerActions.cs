@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tunnelgeist.Engine.Input;
+using Tunnelgeist.Engine.Mathematics;
+using Tunnelgeist.Engine.Rendering;
+using Tunnelgeist.Engine.UI;
+
+namespace Tunnelgeist.Engine.Hosting;
+
+/// <summary>An action could not be played: its object is missing or not on screen.</summary>
+public sealed class ActionException(string message) : Exception(message);
+
+/// <summary>
+/// What a player's hand can do, planned as synthetic input: taps and drags at points of the 1280×720
+/// reference frame (origin top left, stretched over the window), taps on scene objects as the main
+/// camera shows them, presses of named buttons and typing into named text boxes.
+/// </summary>
+public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    public SyntheticInput Input => input;
+
+    /// <summary>A point of the reference frame (top left origin) in window pixels with y up.</summary>
+    public Vector2 FromReference(float x, float y) =>
+        new(x * runtime.Screen.Width / ReferenceWidth, runtime.Screen.Height - (y * runtime.Screen.Height / ReferenceHeight));
+
+    /// <summary>A tap at a reference point.</summary>
+    public void Tap(float x, float y) => input.Tap(FromReference(x, y));
+
+    /// <summary>A finger held still at a reference point for a while.</summary>
+    public void Hold(float x, float y, float seconds) => input.Tap(FromReference(x, y), FramesOf(seconds));
+
+    /// <summary>A drag between reference points over <paramref name="seconds"/>.</summary>
+    public void Drag(float x1, float y1, float x2, float y2, float seconds) =>
+        input.Drag(FromReference(x1, y1), FromReference(x2, y2), FramesOf(seconds));
+
+    /// <summary>A tap where the object appears through the main camera.</summary>
+    public void TapObject(string name) => input.Tap(ScreenPointOf(name));
+
+    /// <summary>Where an object appears through the main camera, in window pixels with y up.</summary>
+    public Vector2 ScreenPointOf(string name)
+    {
+        var node = runtime.Scenes.Find(name) ?? throw new ActionException($"There is no object named '{name}'.");
+        var camera = runtime.Rendering.MainCamera ?? throw new ActionException("No camera shows the scene.");
+        var renderer = node.Get<MeshRenderer>() ?? node.GetInChildren<MeshRenderer>();
+        var target = renderer?.Mesh != null ? renderer.WorldBounds.Center : node.Position;
+        var p = camera.WorldToScreenPoint(target);
+        if (p.Z <= camera.NearClip || p.X < 0 || p.Y < 0 || p.X >= runtime.Screen.Width || p.Y >= runtime.Screen.Height)
+        {
+            throw new ActionException($"'{name}' is not on the screen (it projects to {p.X:0}, {p.Y:0} at depth {p.Z:0.00}).");
+        }
+
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A tap on the middle of the named button.</summary>
+    public void Press(string buttonName)
+    {
+        var node = runtime.Scenes.Find(buttonName) ?? throw new ActionException($"There is no button named '{buttonName}'.");
+        var button = node.Get<Button>() ?? throw new ActionException($"'{buttonName}' is not a button.");
+        input.Tap(CentreOf(button));
+    }
+
+    /// <summary>Taps the named text box, types the text and presses Enter.</summary>
+    public void Type(string boxName, string text)
+    {
+        var node = runtime.Scenes.Find(boxName) ?? throw new ActionException($"There is no text box named '{boxName}'.");
+        var box = node.Get<TextBox>() ?? throw new ActionException($"'{boxName}' is not a text box.");
+        input.Tap(CentreOf(box));
+        // The tap lands in the next frame and lifts in the one after, which focuses the box.
+        input.TypeText(text, delayFrames: 2);
+        input.PressKey(Key.Enter, delayFrames: 3);
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(Key key) => input.PressKey(key);
+
+    private Vector2 CentreOf(UIElement element)
+    {
+        if (!element.IsActiveAndEnabled)
+        {
+            throw new ActionException($"'{element.Node.Name}' is hidden.");
+        }
+
+        runtime.UI.Layout();
+        Rect r = element.ScreenRect;
+        var c = r.Center;
+        return new Vector2(c.X, runtime.Screen.Height - c.Y);
+    }
+
+    private static int FramesOf(float seconds) => Math.Max(1, (int)MathF.Round(seconds / GameTime.FixedStep));
+}

@@ -1,0 +1,75 @@
+namespace Tunnelgeist.Engine.Rendering;
+
+/// <summary>
+/// A GPU program found by name. Its sources are GLSL 330; the window compiles them when first used.
+/// The renderer sets these inputs and uniforms when present:
+/// <list type="bullet">
+/// <item>attributes <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexNormal</c>, <c>vertexColor</c>;</item>
+/// <item><c>mvp</c>, <c>matModel</c>, <c>matNormal</c>, <c>texture0</c>, <c>colDiffuse</c> (the material colour);</item>
+/// <item><c>viewPos</c>, <c>ambient</c>, <c>emission</c>, <c>fogColor</c>, <c>fogParams</c> (start, end, density, mode);</item>
+/// <item><c>lightCount</c> and, per light i, <c>lights[i].position</c>, <c>.direction</c>, <c>.color</c> (rgb × intensity),
+/// <c>.range</c>, <c>.cosOuter</c>, <c>.cosInner</c>, <c>.kind</c> (0 point, 1 spot, 2 directional);</item>
+/// <item><c>time</c> (game seconds) and every float property a material names.</item>
+/// </list>
+/// </summary>
+public sealed class Shader
+{
+    private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
+
+    static Shader()
+    {
+        Register(BuiltinShaders.LitName, BuiltinShaders.Vertex, BuiltinShaders.LitFragment);
+        Register(BuiltinShaders.UnlitName, BuiltinShaders.Vertex, BuiltinShaders.UnlitFragment);
+    }
+
+    private Shader(string name, string vertex, string fragment, string renderType)
+    {
+        Name = name;
+        VertexSource = vertex;
+        FragmentSource = fragment;
+        RenderType = renderType;
+    }
+
+    public string Name { get; }
+
+    public string VertexSource { get; }
+
+    public string FragmentSource { get; }
+
+    /// <summary>The tag a replacement render matches on: "Opaque", "Transparent" …</summary>
+    public string RenderType { get; }
+
+    /// <summary>The lit shader with point, spot and directional lights and distance fog.</summary>
+    public static Shader Lit => Get(BuiltinShaders.LitName);
+
+    /// <summary>Colour and texture without lighting, still fogged.</summary>
+    public static Shader Unlit => Get(BuiltinShaders.UnlitName);
+
+    /// <summary>Adds a shader by name; registering the same name again replaces it.</summary>
+    public static Shader Register(string name, string vertexSource, string fragmentSource, string renderType = "Opaque")
+    {
+        var s = new Shader(name, vertexSource, fragmentSource, renderType);
+        lock (Gate)
+        {
+            Registry[name] = s;
+        }
+
+        return s;
+    }
+
+    /// <summary>The shader of that name, or null.</summary>
+    public static Shader? Find(string name)
+    {
+        lock (Gate)
+        {
+            return Registry.GetValueOrDefault(name);
+        }
+    }
+
+    /// <summary>The shader of that name; a missing one is a content error.</summary>
+    public static Shader Get(string name) =>
+        Find(name) ?? throw new ContentException($"There is no shader named '{name}'.");
+
+    public override string ToString() => $"shader {Name}";
+}

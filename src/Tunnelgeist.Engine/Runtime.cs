@@ -1,0 +1,126 @@
+using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Input;
+using Tunnelgeist.Engine.Rendering;
+using Tunnelgeist.Engine.UI;
+
+namespace Tunnelgeist.Engine;
+
+/// <summary>How a runtime starts.</summary>
+public sealed record RuntimeOptions
+{
+    /// <summary>Seed of the random numbers.</summary>
+    public int Seed { get; init; }
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>Faults and content errors throw (tests) instead of being logged once (play).</summary>
+    public bool Strict { get; init; }
+}
+
+/// <summary>
+/// One running game: its scenes, clock, random numbers, input, interface and render lists, stepped one
+/// frame at a time by a host. Everything happens on the thread that calls <see cref="Step"/>.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private long _nextId;
+    private bool _disposed;
+
+    public Runtime(SceneRegistry scenes, RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        Log = new Log { Strict = options.Strict };
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this, scenes);
+        Input = new InputState(this);
+        Rendering = new RenderWorld(this);
+        UI = new UISystem(this);
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public Log Log { get; }
+
+    public GameTime Time { get; }
+
+    public GameRandom Random { get; }
+
+    public Screen Screen { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public InputState Input { get; }
+
+    public RenderWorld Rendering { get; }
+
+    public UISystem UI { get; }
+
+    /// <summary>True when the frame just stepped should be drawn: the render interval picks it and no scene was swapped in at its end.</summary>
+    public bool DrawThisFrame { get; private set; }
+
+    internal long NextId() => ++_nextId;
+
+    /// <summary>Loads the first scene at once, before the first frame.</summary>
+    public void Boot(string sceneName) => Scenes.LoadNow(sceneName);
+
+    /// <summary>
+    /// Runs one frame: input, Update, delayed calls, LateUpdate, visibility, then the end of the frame
+    /// (objects destroyed, a scene load carried out). The host draws afterwards when
+    /// <see cref="DrawThisFrame"/> says so.
+    /// </summary>
+    public void Step(InputFrame input)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Time.BeginFrame();
+
+        Input.Apply(input);
+        UI.ProcessInput(Input);
+
+        Lifecycle.RunUpdate();
+        Scheduler.RunDue();
+        Lifecycle.RunLateUpdate();
+
+        Rendering.UpdateVisibility();
+
+        Lifecycle.FlushDestroyed();
+        int loads = Scenes.LoadCount;
+        Scenes.ApplyPending();
+        DrawThisFrame = Time.ShouldDraw && loads == Scenes.LoadCount;
+    }
+
+    /// <summary>
+    /// A scene does not fit its code (a missing operation, object or scene). Throws in strict mode;
+    /// otherwise writes the message to the log once and carries on.
+    /// </summary>
+    public void ContentError(string message)
+    {
+        if (Log.Strict)
+        {
+            throw new ContentException(message);
+        }
+
+        Log.ErrorOnce(message);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Scenes.UnloadAll();
+    }
+}
