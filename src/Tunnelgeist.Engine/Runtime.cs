@@ -17,6 +17,9 @@ public sealed record RuntimeOptions
 
     /// <summary>Faults and content errors throw (tests) instead of being logged once (play).</summary>
     public bool Strict { get; init; }
+
+    /// <summary>Silence the sound output (the mixer still runs).</summary>
+    public bool Mute { get; init; }
 }
 
 /// <summary>
@@ -65,6 +68,9 @@ public sealed class Runtime : IDisposable
     public RenderWorld Rendering { get; }
 
     public UISystem UI { get; }
+
+    /// <summary>The folder for the save, its backup and the log; null when there is none to write to.</summary>
+    public string? DataFolder { get; set; }
 
     /// <summary>True when the frame just stepped should be drawn: the render interval picks it and no scene was swapped in at its end.</summary>
     public bool DrawThisFrame { get; private set; }
