@@ -1,7 +1,43 @@
+using System.Diagnostics;
+
 namespace Tunnelgeist.Bench;
 
-/// <summary>The benchmarks are being written; this entry point only lets the solution build meanwhile.</summary>
+/// <summary>
+/// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
+/// steady-state frame), <c>render</c> (frames per second of the test room in the window against bare
+/// raylib drawing the same meshes). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
+/// </summary>
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "all";
+        if (Debugger.IsAttached || typeof(Program).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false) is [DebuggableAttribute { IsJITOptimizerDisabled: true }])
+        {
+            Console.WriteLine("note: this is a Debug build; run with -c Release for figures worth quoting.");
+        }
+
+        switch (which)
+        {
+            case "frame":
+                FrameBench.Run();
+                break;
+            case "alloc":
+                AllocationBench.Run();
+                break;
+            case "render":
+                RenderBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+                break;
+            case "all":
+                FrameBench.Run();
+                AllocationBench.Run();
+                RenderBench.Run(2000);
+                break;
+            default:
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|render [FRAMES]|all]");
+                return 2;
+        }
+
+        return 0;
+    }
 }

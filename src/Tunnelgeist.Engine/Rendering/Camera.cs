@@ -183,9 +183,9 @@ public sealed class Camera : Component
     /// <summary>True when the camera draws in this frame: enabled and active, or asked to draw once.</summary>
     public bool RendersThisFrame => (IsActiveAndEnabled || (_replacementFrame == Runtime.Time.FrameCount && Node.ActiveInHierarchy)) && PixelRect.Width > 0 && PixelRect.Height > 0;
 
-    protected internal override void OnEnable() => Runtime.Rendering.Add(this);
+    protected override void OnEnable() => Runtime.Rendering.Add(this);
 
-    protected internal override void OnDisable() => Runtime.Rendering.Remove(this);
+    protected override void OnDisable() => Runtime.Rendering.Remove(this);
 
-    protected internal override void OnDestroy() => Runtime.Rendering.Remove(this);
+    protected override void OnDestroy() => Runtime.Rendering.Remove(this);
 }

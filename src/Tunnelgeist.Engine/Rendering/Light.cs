@@ -31,9 +31,9 @@ public sealed class Light : Component
     /// <summary>Part of the cone, from 0 to 1, at full strength before the edge softens.</summary>
     public float SpotSoftness { get; set; } = 0.25f;
 
-    protected internal override void OnEnable() => Runtime.Rendering.Add(this);
+    protected override void OnEnable() => Runtime.Rendering.Add(this);
 
-    protected internal override void OnDisable() => Runtime.Rendering.Remove(this);
+    protected override void OnDisable() => Runtime.Rendering.Remove(this);
 
-    protected internal override void OnDestroy() => Runtime.Rendering.Remove(this);
+    protected override void OnDestroy() => Runtime.Rendering.Remove(this);
 }

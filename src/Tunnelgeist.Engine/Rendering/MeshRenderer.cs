@@ -54,9 +54,9 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    protected internal override void OnEnable() => Runtime.Rendering.Add(this);
+    protected override void OnEnable() => Runtime.Rendering.Add(this);
 
-    protected internal override void OnDisable() => Runtime.Rendering.Remove(this);
+    protected override void OnDisable() => Runtime.Rendering.Remove(this);
 
-    protected internal override void OnDestroy() => Runtime.Rendering.Remove(this);
+    protected override void OnDestroy() => Runtime.Rendering.Remove(this);
 }

@@ -345,11 +345,11 @@ public sealed class RenderWorld
                 {
                     if (visible)
                     {
-                        b.OnBecameVisible();
+                        b.RaiseBecameVisible();
                     }
                     else
                     {
-                        b.OnBecameInvisible();
+                        b.RaiseBecameInvisible();
                     }
                 }
                 catch (Exception e) when (_runtime.Log.Fault(e, b, visible ? "OnBecameVisible" : "OnBecameInvisible"))

@@ -34,28 +34,38 @@ public abstract class Behaviour : Component
     /// <summary>True while a call of that operation is pending on this behaviour.</summary>
     public bool IsInvoking(string operation) => Runtime.Scheduler.IsPending(this, operation);
 
+    internal void RaiseTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void RaiseTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void RaiseCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    internal void RaiseBecameVisible() => OnBecameVisible();
+
+    internal void RaiseBecameInvisible() => OnBecameInvisible();
+
     /// <summary>Another collider entered a trigger on this object, or this object entered a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
     /// <summary>Another collider left a trigger on this object, or this object left a trigger.</summary>
-    protected internal virtual void OnTriggerExit(Collider other)
+    protected virtual void OnTriggerExit(Collider other)
     {
     }
 
     /// <summary>This object's body touched another one.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision)
+    protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
     /// <summary>A renderer on this object started being seen by a camera.</summary>
-    protected internal virtual void OnBecameVisible()
+    protected virtual void OnBecameVisible()
     {
     }
 
     /// <summary>No camera sees this object's renderer any more.</summary>
-    protected internal virtual void OnBecameInvisible()
+    protected virtual void OnBecameInvisible()
     {
     }
 }

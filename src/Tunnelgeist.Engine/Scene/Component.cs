@@ -79,43 +79,70 @@ public abstract class Component
         Id = id;
     }
 
+    /// <summary>Runs one lifecycle step; the engine's only way in to the protected steps.</summary>
+    internal void Run(LifecycleStep step)
+    {
+        switch (step)
+        {
+            case LifecycleStep.Awake: Awake(); break;
+            case LifecycleStep.OnEnable: OnEnable(); break;
+            case LifecycleStep.Start: Start(); break;
+            case LifecycleStep.Update: Update(); break;
+            case LifecycleStep.LateUpdate: LateUpdate(); break;
+            case LifecycleStep.OnDisable: OnDisable(); break;
+            case LifecycleStep.OnDestroy: OnDestroy(); break;
+        }
+    }
+
     /// <summary>Removes this component at the end of the frame.</summary>
     public void Destroy() => _node?.Scene.Lifecycle.RequestDestroy(this);
 
     /// <summary>Called once, when the component first finds its object active, after the scene has set its fields.</summary>
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
     /// <summary>Called each time the component becomes enabled and active.</summary>
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Called once, just before the component's first <see cref="Update"/>.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>Called every frame while enabled and active, in creation order.</summary>
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
     /// <summary>Called every frame after the world has moved, in creation order.</summary>
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
     /// <summary>Called each time the component stops being enabled and active.</summary>
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
     /// <summary>Called once when the component or its object is destroyed, if it was ever awake.</summary>
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
     public override string ToString() => $"{GetType().Name} on {_node?.Path ?? "nothing"}";
+}
+
+/// <summary>The steps of a component's life, in the order they first happen.</summary>
+internal enum LifecycleStep
+{
+    Awake,
+    OnEnable,
+    Start,
+    Update,
+    LateUpdate,
+    OnDisable,
+    OnDestroy,
 }

@@ -75,8 +75,8 @@ public sealed class Lifecycle
     private static (bool, bool) Probe(Type type)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var update = type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes);
-        var late = type.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes);
+        var update = type.GetMethod("Update", flags, Type.EmptyTypes);
+        var late = type.GetMethod("LateUpdate", flags, Type.EmptyTypes);
         return (update != null && update.DeclaringType != typeof(Component), late != null && late.DeclaringType != typeof(Component));
     }
 
@@ -113,7 +113,7 @@ public sealed class Lifecycle
         if (!c.Awakened && node.ActiveInHierarchy)
         {
             c.Awakened = true;
-            Call(c, Step.Awake);
+            Call(c, LifecycleStep.Awake);
             if (c.IsDestroyed || node.IsDestroying || c.IsDestroying)
             {
                 return;
@@ -129,7 +129,7 @@ public sealed class Lifecycle
         if (shouldBeOn && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Call(c, Step.OnEnable);
+            Call(c, LifecycleStep.OnEnable);
             if (!c.Started && !c.StartQueued && c.IsActiveAndEnabled)
             {
                 c.StartQueued = true;
@@ -139,7 +139,7 @@ public sealed class Lifecycle
         else if (!shouldBeOn && c.EnableCalled)
         {
             c.EnableCalled = false;
-            Call(c, Step.OnDisable);
+            Call(c, LifecycleStep.OnDisable);
         }
     }
 
@@ -185,7 +185,7 @@ public sealed class Lifecycle
             if (!c.Started && c.IsActiveAndEnabled)
             {
                 c.Started = true;
-                Call(c, Step.Start);
+                Call(c, LifecycleStep.Start);
             }
         }
 
@@ -195,7 +195,7 @@ public sealed class Lifecycle
             var c = _updaters[i];
             if (c != null && c.Started && c.IsActiveAndEnabled)
             {
-                Call(c, Step.Update);
+                Call(c, LifecycleStep.Update);
             }
         }
     }
@@ -208,7 +208,7 @@ public sealed class Lifecycle
             var c = _lateUpdaters[i];
             if (c != null && c.Started && c.IsActiveAndEnabled)
             {
-                Call(c, Step.LateUpdate);
+                Call(c, LifecycleStep.LateUpdate);
             }
         }
     }
@@ -260,7 +260,7 @@ public sealed class Lifecycle
                 if (components[j].EnableCalled && !components[j].IsDestroyed)
                 {
                     components[j].EnableCalled = false;
-                    Call(components[j], Step.OnDisable);
+                    Call(components[j], LifecycleStep.OnDisable);
                 }
             }
         }
@@ -304,12 +304,12 @@ public sealed class Lifecycle
         if (c.EnableCalled)
         {
             c.EnableCalled = false;
-            Call(c, Step.OnDisable);
+            Call(c, LifecycleStep.OnDisable);
         }
 
         if (c.Awakened)
         {
-            Call(c, Step.OnDestroy);
+            Call(c, LifecycleStep.OnDestroy);
         }
 
         c.IsDestroyed = true;
@@ -333,35 +333,15 @@ public sealed class Lifecycle
         }
     }
 
-    private void Call(Component c, Step step)
+    private void Call(Component c, LifecycleStep step)
     {
         try
         {
-            switch (step)
-            {
-                case Step.Awake: c.Awake(); break;
-                case Step.OnEnable: c.OnEnable(); break;
-                case Step.Start: c.Start(); break;
-                case Step.Update: c.Update(); break;
-                case Step.LateUpdate: c.LateUpdate(); break;
-                case Step.OnDisable: c.OnDisable(); break;
-                case Step.OnDestroy: c.OnDestroy(); break;
-            }
+            c.Run(step);
         }
         catch (Exception e) when (_runtime.Log.Fault(e, c, step.ToString()))
         {
         }
-    }
-
-    private enum Step
-    {
-        Awake,
-        OnEnable,
-        Start,
-        Update,
-        LateUpdate,
-        OnDisable,
-        OnDestroy,
     }
 
     /// <summary>Releases a <see cref="Suspend"/> when disposed.</summary>

@@ -24,9 +24,9 @@ public sealed class Canvas : Component
     /// <summary>The canvas size in reference units (at least the reference size in one direction).</summary>
     public Vector2 Size => new(Runtime.Screen.Width / Scale, Runtime.Screen.Height / Scale);
 
-    protected internal override void OnEnable() => Runtime.UI.Add(this);
+    protected override void OnEnable() => Runtime.UI.Add(this);
 
-    protected internal override void OnDisable() => Runtime.UI.Remove(this);
+    protected override void OnDisable() => Runtime.UI.Remove(this);
 
-    protected internal override void OnDestroy() => Runtime.UI.Remove(this);
+    protected override void OnDestroy() => Runtime.UI.Remove(this);
 }

@@ -76,5 +76,5 @@ public abstract class UIElement : Component
     /// <summary>Adds what the element draws, in pixels, to the list.</summary>
     internal abstract void Draw(UIDrawList list, float scale, float alpha);
 
-    protected internal override void OnDisable() => Runtime.UI.Forget(this);
+    protected override void OnDisable() => Runtime.UI.Forget(this);
 }
