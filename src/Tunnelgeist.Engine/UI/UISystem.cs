@@ -173,58 +173,58 @@ public sealed class UISystem
             switch (t.Phase)
             {
                 case TouchPhase.Began:
-                {
-                    var handler = HandlerOf(HitTest(t.Position));
-                    if (_focused != null && handler != _focused)
                     {
-                        _focused.EndEdit();
-                        _focused = null;
-                    }
+                        var handler = HandlerOf(HitTest(t.Position));
+                        if (_focused != null && handler != _focused)
+                        {
+                            _focused.EndEdit();
+                            _focused = null;
+                        }
 
-                    if (handler is Button button)
-                    {
-                        _pressed[t.FingerId] = button;
-                        button.IsPressed = true;
-                    }
-                    else if (handler is TextBox box)
-                    {
-                        _pressed[t.FingerId] = box;
-                    }
+                        if (handler is Button button)
+                        {
+                            _pressed[t.FingerId] = button;
+                            button.IsPressed = true;
+                        }
+                        else if (handler is TextBox box)
+                        {
+                            _pressed[t.FingerId] = box;
+                        }
 
-                    break;
-                }
+                        break;
+                    }
 
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
-                {
-                    if (!_pressed.TryGetValue(t.FingerId, out var pressed))
                     {
+                        if (!_pressed.TryGetValue(t.FingerId, out var pressed))
+                        {
+                            break;
+                        }
+
+                        _released.Add(t.FingerId);
+                        if (pressed is Button b)
+                        {
+                            b.IsPressed = false;
+                        }
+
+                        if (t.Phase == TouchPhase.Canceled || HandlerOf(HitTest(t.Position)) != pressed)
+                        {
+                            break;
+                        }
+
+                        if (pressed is Button clicked)
+                        {
+                            Guard(clicked, clicked.Click);
+                        }
+                        else if (pressed is TextBox focus)
+                        {
+                            _focused = focus;
+                            focus.IsFocused = true;
+                        }
+
                         break;
                     }
-
-                    _released.Add(t.FingerId);
-                    if (pressed is Button b)
-                    {
-                        b.IsPressed = false;
-                    }
-
-                    if (t.Phase == TouchPhase.Canceled || HandlerOf(HitTest(t.Position)) != pressed)
-                    {
-                        break;
-                    }
-
-                    if (pressed is Button clicked)
-                    {
-                        Guard(clicked, clicked.Click);
-                    }
-                    else if (pressed is TextBox focus)
-                    {
-                        _focused = focus;
-                        focus.IsFocused = true;
-                    }
-
-                    break;
-                }
             }
         }
 
