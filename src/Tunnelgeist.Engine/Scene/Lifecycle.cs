@@ -21,6 +21,7 @@ public sealed class Lifecycle
     private readonly List<Component> _destroyComponents = [];
     private readonly List<SceneObject> _teardown = [];
     private int _suspended;
+    private int _holdStart;
     private bool _updatersHaveGaps;
 
     internal Lifecycle(Runtime runtime) => _runtime = runtime;
@@ -38,7 +39,11 @@ public sealed class Lifecycle
     /// </summary>
     public Hold Suspend()
     {
-        _suspended++;
+        if (_suspended++ == 0)
+        {
+            _holdStart = _deferred.Count;
+        }
+
         return new Hold(this);
     }
 
@@ -49,13 +54,21 @@ public sealed class Lifecycle
             return;
         }
 
-        // Components added during a callback below are appended and handled in the same pass.
-        for (int i = 0; i < _deferred.Count; i++)
+        // Wake only what this hold deferred. A hold taken and released by one of the calls below (an
+        // object instantiated in Awake) wakes its own components at once and removes them again, so
+        // the copy is awake when Instantiate returns and this pass keeps its order.
+        int start = _holdStart;
+        try
         {
-            Reconcile(_deferred[i]);
+            for (int i = start; i < _deferred.Count; i++)
+            {
+                Reconcile(_deferred[i]);
+            }
         }
-
-        _deferred.Clear();
+        finally
+        {
+            _deferred.RemoveRange(start, _deferred.Count - start);
+        }
     }
 
     internal void Register(Component component)
