@@ -122,7 +122,8 @@ public sealed class Scheduler
                 }
 
                 // The call may grow the list; the reference above is not used past this point.
-                if (target.IsDestroyed || target.Node.IsDestroying)
+                // A behaviour or object on its way out takes no more calls, as it takes no more steps.
+                if (target.IsDestroyed || target.IsDestroying || target.Node.IsDestroying)
                 {
                     continue;
                 }
