@@ -34,25 +34,39 @@ public sealed class UIBinding
     /// <summary>Binds a parameterless operation.</summary>
     public static UIBinding To(Behaviour target, string operation)
     {
-        var call = Operations.Find(target.GetType(), operation)
-            ?? throw new ContentException($"{target.GetType().Name} has no operation '{operation}' to bind.");
-        return new UIBinding(target, call, null, null, null, false, operation);
+        var call = Operations.Find(target.GetType(), operation);
+        return call == null
+            ? Missing(target, operation, $"{target.GetType().Name} has no operation '{operation}' to bind.")
+            : new UIBinding(target, call, null, null, null, false, operation);
     }
 
     /// <summary>Binds an operation of one parameter with a fixed argument.</summary>
     public static UIBinding To(Behaviour target, string operation, object argument)
     {
-        var method = Operations.FindWithArgument(target.GetType(), operation, argument.GetType())
-            ?? throw new ContentException($"{target.GetType().Name} has no operation '{operation}' taking a {argument.GetType().Name}.");
-        return new UIBinding(target, null, method, argument, null, false, operation);
+        var method = Operations.FindWithArgument(target.GetType(), operation, argument.GetType());
+        return method == null
+            ? Missing(target, operation, $"{target.GetType().Name} has no operation '{operation}' taking a {argument.GetType().Name}.")
+            : new UIBinding(target, null, method, argument, null, false, operation);
     }
 
     /// <summary>Binds an operation that takes the text of the text box that calls it.</summary>
     public static UIBinding WithText(Behaviour target, string operation)
     {
-        var method = Operations.FindWithArgument(target.GetType(), operation, typeof(string))
-            ?? throw new ContentException($"{target.GetType().Name} has no operation '{operation}' taking a string.");
-        return new UIBinding(target, null, method, null, null, true, operation);
+        var method = Operations.FindWithArgument(target.GetType(), operation, typeof(string));
+        return method == null
+            ? Missing(target, operation, $"{target.GetType().Name} has no operation '{operation}' taking a string.")
+            : new UIBinding(target, null, method, null, null, true, operation);
+    }
+
+    /// <summary>
+    /// A binding to an operation the behaviour lacks is a content error: it throws in tests and is
+    /// logged once in play, where the binding stays and does nothing so that the scene still loads.
+    /// </summary>
+    private static UIBinding Missing(Behaviour target, string operation, string message)
+    {
+        var node = target.NodeOrNull ?? throw new ContentException(message);
+        node.Runtime.ContentError(message);
+        return new UIBinding(target, null, null, null, null, false, operation);
     }
 
     /// <summary>Binds a delegate.</summary>
@@ -77,9 +91,15 @@ public sealed class UIBinding
             return;
         }
 
+        if (_method == null)
+        {
+            // Bound to a missing operation, which was reported when it was bound.
+            return;
+        }
+
         try
         {
-            _method!.Invoke(_target, [_passesText ? text ?? string.Empty : _argument]);
+            _method.Invoke(_target, [_passesText ? text ?? string.Empty : _argument]);
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
