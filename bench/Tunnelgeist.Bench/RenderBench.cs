@@ -82,19 +82,30 @@ public static unsafe class RenderBench
             SetVec3("fogColor", settings.FogColor.ToVector3());
             SetVec4("fogParams", new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, (float)settings.Fog));
             var lights = runtime.Rendering.Lights;
-            SetInt("lightCount", Math.Min(8, lights.Count));
-            for (int i = 0; i < Math.Min(8, lights.Count); i++)
+            var position = new Vector4[4];
+            var color = new Vector4[4];
+            var direction = new Vector4[4];
+            var cone = new Vector4[4];
+            for (int i = 0; i < 4; i++)
             {
+                if (i >= lights.Count)
+                {
+                    position[i] = new Vector4(0, -10000, 0, 1);
+                    continue;
+                }
+
                 var l = lights[i];
                 float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
-                SetInt($"lights[{i}].kind", l.Type == LightType.Spot ? 1 : l.Type == LightType.Directional ? 2 : 0);
-                SetVec3($"lights[{i}].position", l.Node.Position);
-                SetVec3($"lights[{i}].direction", l.Node.Forward);
-                SetVec3($"lights[{i}].color", l.Color.ToVector3() * l.Intensity);
-                SetFloat($"lights[{i}].range", l.Range);
-                SetFloat($"lights[{i}].cosOuter", MathF.Cos(half));
-                SetFloat($"lights[{i}].cosInner", MathF.Cos(half * 0.75f));
+                position[i] = new Vector4(l.Node.Position, 1f / (l.Range * l.Range));
+                color[i] = new Vector4(l.Color.ToVector3() * l.Intensity, 0);
+                direction[i] = new Vector4(l.Node.Forward, l.Type == LightType.Spot ? 1 : l.Type == LightType.Directional ? 2 : 0);
+                cone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.75f), 0, 0);
             }
+
+            SetArray("lightPosition", position);
+            SetArray("lightColor", color);
+            SetArray("lightDirection", direction);
+            SetArray("lightCone", cone);
 
             var cameras = new List<Camera>();
             runtime.Rendering.CollectRenderingCameras(cameras);
@@ -249,15 +260,19 @@ public static unsafe class RenderBench
             }
 
             Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
             _textures[texture] = t;
             return t;
         }
 
-        private void SetFloat(string name, float v) => Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), &v, ShaderUniformDataType.Float);
-
-        private void SetInt(string name, int v) => Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), &v, ShaderUniformDataType.Int);
+        private void SetArray(string name, Vector4[] values)
+        {
+            fixed (Vector4* p = values)
+            {
+                Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, name), p, ShaderUniformDataType.Vec4, values.Length);
+            }
+        }
 
         private void SetVec3(string name, Vector3 v) => Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), &v, ShaderUniformDataType.Vec3);
 

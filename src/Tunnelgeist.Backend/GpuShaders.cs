@@ -21,19 +21,11 @@ internal sealed unsafe class GpuProgram
         Emission = Loc("emission");
         FogColor = Loc("fogColor");
         FogParams = Loc("fogParams");
-        LightCount = Loc("lightCount");
         Time = Loc("time");
-        for (int i = 0; i < Lights.Length; i++)
-        {
-            Lights[i] = new LightLocations(
-                Loc($"lights[{i}].kind"),
-                Loc($"lights[{i}].position"),
-                Loc($"lights[{i}].direction"),
-                Loc($"lights[{i}].color"),
-                Loc($"lights[{i}].range"),
-                Loc($"lights[{i}].cosOuter"),
-                Loc($"lights[{i}].cosInner"));
-        }
+        LightPosition = Loc("lightPosition");
+        LightColor = Loc("lightColor");
+        LightDirection = Loc("lightDirection");
+        LightCone = Loc("lightCone");
     }
 
     public Shader Shader { get; }
@@ -53,11 +45,21 @@ internal sealed unsafe class GpuProgram
 
     public int FogParams { get; }
 
-    public int LightCount { get; }
-
     public int Time { get; }
 
-    public LightLocations[] Lights { get; } = new LightLocations[8];
+    public int LightPosition { get; }
+
+    public int LightColor { get; }
+
+    public int LightDirection { get; }
+
+    public int LightCone { get; }
+
+    /// <summary>True when the shader reads lights at all.</summary>
+    public bool UsesLights => LightColor >= 0;
+
+    /// <summary>Property locations the previous material set, so that the next one can clear what it does not set.</summary>
+    public List<(string Name, int Location)> LastProperties { get; } = [];
 
     /// <summary>The camera (by draw number) whose per-view uniforms were set last.</summary>
     public long ViewStamp { get; set; } = -1;
@@ -108,9 +110,18 @@ internal sealed unsafe class GpuProgram
         }
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    public void Set(int loc, ReadOnlySpan<Vector4> values)
+    {
+        if (loc >= 0)
+        {
+            fixed (Vector4* p = values)
+            {
+                Raylib.SetShaderValueV(Shader, loc, p, ShaderUniformDataType.Vec4, values.Length);
+            }
+        }
+    }
 
-    public readonly record struct LightLocations(int Kind, int Position, int Direction, int Color, int Range, int CosOuter, int CosInner);
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 }
 
 /// <summary>Compiles the engine's shaders by name, once each.</summary>

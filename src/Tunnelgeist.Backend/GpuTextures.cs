@@ -48,8 +48,9 @@ internal sealed unsafe class GpuTextures : IDisposable
 
         if (texture.Filter == TextureFilter.Bilinear)
         {
+            // Mipmaps keep distant brick from shimmering; the nearest level is enough and costs half of a trilinear blend.
             Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
         }
         else
         {

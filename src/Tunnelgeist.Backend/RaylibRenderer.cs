@@ -7,6 +7,7 @@ using EngineMesh = Tunnelgeist.Engine.Rendering.Mesh;
 using EngineShader = Tunnelgeist.Engine.Rendering.Shader;
 using EngineTexture = Tunnelgeist.Engine.Rendering.Texture;
 using Light = Tunnelgeist.Engine.Rendering.Light;
+using Material = Tunnelgeist.Engine.Rendering.Material;
 
 namespace Tunnelgeist.Backend;
 
@@ -27,6 +28,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
     private readonly Light[] _lights = new Light[BuiltinShaders.MaxLightsPerDraw];
+    private readonly Vector4[] _lightPosition = new Vector4[BuiltinShaders.MaxLightsPerDraw];
+    private readonly Vector4[] _lightColor = new Vector4[BuiltinShaders.MaxLightsPerDraw];
+    private readonly Vector4[] _lightDirection = new Vector4[BuiltinShaders.MaxLightsPerDraw];
+    private readonly Vector4[] _lightCone = new Vector4[BuiltinShaders.MaxLightsPerDraw];
     private readonly Texture2D _white;
     private long _viewStamp;
 
@@ -192,10 +197,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         SetLights(program, renderer.WorldBounds);
         program.Set(program.Emission, material.Emission.ToVector3());
-        foreach (var (name, value) in material.Floats)
-        {
-            program.Set(program.Property(name), value);
-        }
+        SetProperties(program, material);
 
         program.Material.Maps[0].Color = UIPainter.ToRaylib(material.Color);
         program.Material.Maps[0].Texture = material.Texture != null ? _textures.Get(material.Texture) : _white;
@@ -220,7 +222,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void SetLights(GpuProgram program, in Engine.Mathematics.Bounds bounds)
     {
-        if (program.LightCount < 0)
+        if (!program.UsesLights)
         {
             return;
         }
@@ -238,21 +240,70 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         program.LightStamp = stamp;
-        program.Set(program.LightCount, n);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _lightColor.Length; i++)
         {
+            if (i >= n)
+            {
+                // Unused slots stay black, so the shader's fixed loop adds nothing for them.
+                _lightColor[i] = Vector4.Zero;
+                _lightPosition[i] = new Vector4(0, -10000, 0, 1);
+                _lightDirection[i] = new Vector4(0, -1, 0, 0);
+                _lightCone[i] = Vector4.Zero;
+                continue;
+            }
+
             var l = _lights[i];
-            var loc = program.Lights[i];
             var node = l.Node;
+            float range = Math.Max(0.01f, l.Range);
             float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Engine.Mathematics.Rotation.DegToRad;
-            program.Set(loc.Kind, l.Type switch { LightType.Spot => 1, LightType.Directional => 2, _ => 0 });
-            program.Set(loc.Position, node.Position);
-            program.Set(loc.Direction, node.Forward);
-            program.Set(loc.Color, l.Color.ToVector3() * l.Intensity);
-            program.Set(loc.Range, Math.Max(0.01f, l.Range));
-            program.Set(loc.CosOuter, MathF.Cos(half));
-            program.Set(loc.CosInner, MathF.Cos(half * (1f - Math.Clamp(l.SpotSoftness, 0f, 1f))));
+            float kind = l.Type switch { LightType.Spot => 1, LightType.Directional => 2, _ => 0 };
+            _lightPosition[i] = new Vector4(node.Position, 1f / (range * range));
+            _lightColor[i] = new Vector4(l.Color.ToVector3() * l.Intensity, 0);
+            _lightDirection[i] = new Vector4(node.Forward, kind);
+            _lightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * (1f - Math.Clamp(l.SpotSoftness, 0f, 1f))), 0, 0);
         }
+
+        program.Set(program.LightPosition, _lightPosition);
+        program.Set(program.LightColor, _lightColor);
+        program.Set(program.LightDirection, _lightDirection);
+        program.Set(program.LightCone, _lightCone);
+    }
+
+    /// <summary>Sends the material's float properties, and clears those the previous material set but this one does not.</summary>
+    private static void SetProperties(GpuProgram program, Material material)
+    {
+        var last = program.LastProperties;
+        for (int i = last.Count - 1; i >= 0; i--)
+        {
+            if (!material.HasFloat(last[i].Name))
+            {
+                program.Set(last[i].Location, 0f);
+                last.RemoveAt(i);
+            }
+        }
+
+        foreach (var (name, value) in material.Floats)
+        {
+            int loc = program.Property(name);
+            program.Set(loc, value);
+            if (loc >= 0 && !Contains(last, name))
+            {
+                last.Add((name, loc));
+            }
+        }
+    }
+
+    private static bool Contains(List<(string Name, int Location)> list, string name)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Save(string path)

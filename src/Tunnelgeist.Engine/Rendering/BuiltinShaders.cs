@@ -7,7 +7,7 @@ internal static class BuiltinShaders
     public const string UnlitName = "Unlit";
 
     /// <summary>How many lights one draw takes into account; the renderer picks the nearest.</summary>
-    public const int MaxLightsPerDraw = 8;
+    public const int MaxLightsPerDraw = 4;
 
     public const string Vertex = """
         #version 330
@@ -54,17 +54,7 @@ internal static class BuiltinShaders
 
     public const string LitFragment = """
         #version 330
-        #define MAX_LIGHTS 8
-        struct Light
-        {
-            int kind;
-            vec3 position;
-            vec3 direction;
-            vec3 color;
-            float range;
-            float cosOuter;
-            float cosInner;
-        };
+        #define MAX_LIGHTS 4
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -74,46 +64,45 @@ internal static class BuiltinShaders
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 emission;
-        uniform int lightCount;
-        uniform Light lights[MAX_LIGHTS];
+        uniform float gloss;
+        uniform vec4 lightPosition[MAX_LIGHTS];
+        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform vec4 lightDirection[MAX_LIGHTS];
+        uniform vec4 lightCone[MAX_LIGHTS];
         out vec4 finalColor;
         """ + FogFunction + """
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 toEye = viewPos - fragPosition;
             float eyeDist = length(toEye);
             vec3 v = toEye / max(eyeDist, 0.0001);
             vec3 lit = ambient;
-            for (int i = 0; i < lightCount; i++)
+            vec3 shine = vec3(0.0);
+            // A fixed count of lights: unused ones are black, so the loop unrolls without branches.
+            for (int i = 0; i < MAX_LIGHTS; i++)
             {
-                vec3 l;
-                float att = 1.0;
-                if (lights[i].kind == 2)
-                {
-                    l = -lights[i].direction;
-                }
-                else
-                {
-                    vec3 d = lights[i].position - fragPosition;
-                    float dist = length(d);
-                    l = d / max(dist, 0.0001);
-                    float x = clamp(1.0 - dist / lights[i].range, 0.0, 1.0);
-                    att = x * x;
-                    if (lights[i].kind == 1)
-                    {
-                        att *= smoothstep(lights[i].cosOuter, lights[i].cosInner, dot(-l, lights[i].direction));
-                    }
-                }
+                vec3 d = lightPosition[i].xyz - fragPosition;
+                float dist2 = dot(d, d);
+                // Kind 0 point, 1 spot, 2 directional, chosen by blends rather than branches.
+                float kind = lightDirection[i].w;
+                float isDirectional = step(1.5, kind);
+                float isSpot = step(0.5, kind) - isDirectional;
+                vec3 l = mix(d * inversesqrt(max(dist2, 0.000001)), -lightDirection[i].xyz, isDirectional);
+                float x = mix(max(1.0 - dist2 * lightPosition[i].w, 0.0), 1.0, isDirectional);
+                float cone = smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDirection[i].xyz));
+                float att = x * x * mix(1.0, cone, isSpot);
                 float ndl = max(dot(n, l), 0.0);
-                vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.2 * step(0.0001, ndl);
-                lit += lights[i].color * att * (ndl + spec);
+                lit += lightColor[i].rgb * (att * ndl);
+                if (gloss > 0.0)
+                {
+                    float spec = pow(max(dot(n, normalize(l + v)), 0.0), 8.0 + gloss * 56.0) * gloss * step(0.0001, ndl);
+                    shine += lightColor[i].rgb * (att * spec);
+                }
             }
-            vec3 rgb = base.rgb * lit + emission;
+            vec3 rgb = base.rgb * lit + shine + emission;
             finalColor = vec4(applyFog(rgb, eyeDist), base.a);
         }
         """;

@@ -7,8 +7,9 @@ namespace Tunnelgeist.Engine.Rendering;
 /// <item>attributes <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexNormal</c>, <c>vertexColor</c>;</item>
 /// <item><c>mvp</c>, <c>matModel</c>, <c>matNormal</c>, <c>texture0</c>, <c>colDiffuse</c> (the material colour);</item>
 /// <item><c>viewPos</c>, <c>ambient</c>, <c>emission</c>, <c>fogColor</c>, <c>fogParams</c> (start, end, density, mode);</item>
-/// <item><c>lightCount</c> and, per light i, <c>lights[i].position</c>, <c>.direction</c>, <c>.color</c> (rgb × intensity),
-/// <c>.range</c>, <c>.cosOuter</c>, <c>.cosInner</c>, <c>.kind</c> (0 point, 1 spot, 2 directional);</item>
+/// <item>up to four lights in arrays: <c>lightPosition[i]</c> (xyz, 1 / range²), <c>lightColor[i]</c> (rgb × intensity; black
+/// for unused slots), <c>lightDirection[i]</c> (xyz, kind: 0 point, 1 spot, 2 directional), <c>lightCone[i]</c> (cosine of the
+/// outer and of the inner half angle);</item>
 /// <item><c>time</c> (game seconds) and every float property a material names.</item>
 /// </list>
 /// </summary>
