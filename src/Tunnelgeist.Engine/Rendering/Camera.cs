@@ -183,9 +183,8 @@ public sealed class Camera : Component
     /// <summary>True when the camera draws in this frame: enabled and active, or asked to draw once.</summary>
     public bool RendersThisFrame => (IsActiveAndEnabled || (_replacementFrame == Runtime.Time.FrameCount && Node.ActiveInHierarchy)) && PixelRect.Width > 0 && PixelRect.Height > 0;
 
-    protected override void OnEnable() => Runtime.Rendering.Add(this);
-
-    protected override void OnDisable() => Runtime.Rendering.Remove(this);
+    // A switched-off camera stays listed: it may still be asked to draw once with a replacement shader.
+    protected override void Awake() => Runtime.Rendering.Add(this);
 
     protected override void OnDestroy() => Runtime.Rendering.Remove(this);
 }

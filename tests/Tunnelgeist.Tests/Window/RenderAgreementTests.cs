@@ -64,6 +64,66 @@ public sealed class RenderAgreementTests
         Assert.False(visible);
     }
 
+    [SkippableFact]
+    public void A_camera_drawn_once_with_a_replacement_shader_shows_the_replacement()
+    {
+        Display.Require();
+        var (red, white) = WindowThread.Run(() =>
+        {
+            using var game = new MarkerScene(new Vector3(0, 0, -5), new Rect(0, 0, 1, 1));
+            var camera = game.Runtime.Rendering.MainCamera!;
+            camera.Enabled = false;
+            var replacement = Shader.Register("test/solid red", BuiltinShaders.Vertex, SolidRed);
+            game.BeforeDraw = () => camera.RenderWithShader(replacement, "Opaque");
+            var pixels = game.Render();
+            return (Count(pixels, r => r > 200 && r < 256, g => g < 40), Count(pixels, r => r > 200, g => g > 200));
+        });
+
+        Assert.True(red > 50, $"{red} red pixels");
+        Assert.Equal(0, white);
+    }
+
+    [SkippableFact]
+    public void An_overlay_camera_that_clears_only_depth_draws_its_layer_over_the_world()
+    {
+        Display.Require();
+        var (white, grey) = WindowThread.Run(() =>
+        {
+            using var game = new MarkerScene(new Vector3(0, 0, -5), new Rect(0, 0, 1, 1), hideMarkerLayer: true);
+            var scene = game.Runtime.Scenes.Active;
+            // A grey wall between the main camera and the marker, which only the overlay camera draws.
+            var wall = scene.Create("wall", new Vector3(0, 0, -3));
+            wall.Add(new MeshRenderer(Primitives.Box(new Vector3(4, 4, 0.1f)), Material.Unlit(Color.Gray)));
+            var overlay = scene.Create("overlay");
+            overlay.Add(new Camera { Depth = 1, Clear = CameraClear.DepthOnly, CullingMask = 1 << MarkerLayer });
+            var pixels = game.Render();
+            return (Count(pixels, r => r > 200, g => g > 200), Count(pixels, r => r is > 100 and < 160, g => g is > 100 and < 160));
+        });
+
+        Assert.True(white > 50, $"{white} marker pixels over the wall");
+        Assert.True(grey > 10000, $"{grey} wall pixels");
+    }
+
+    private const string SolidRed = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0, 0.0, 0.0, 1.0); }
+        """;
+
+    private static int Count(byte[] rgba, Func<int, bool> red, Func<int, bool> green)
+    {
+        int n = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            if (red(rgba[i]) && green(rgba[i + 1]))
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>The middle of the bright pixels of an RGBA picture (rows from the top), or null when there are none.</summary>
     private static Vector2? Centroid(byte[] rgba, out int count)
     {
@@ -117,13 +177,20 @@ public sealed class RenderAgreementTests
             _renderer = new RaylibRenderer(_runtime);
         }
 
+        public Runtime Runtime => _runtime;
+
+        /// <summary>Runs in the frame before it is drawn, after the frame's steps.</summary>
+        public Action? BeforeDraw { get; set; }
+
         public MeshRenderer Marker => _runtime.Scenes.Find("marker")!.Require<MeshRenderer>();
 
         public Vector3 Predicted => _runtime.Rendering.MainCamera!.WorldToScreenPoint(_runtime.Scenes.Find("marker")!.Position);
 
         public byte[] Render()
         {
+            BeforeDraw?.Invoke();
             _loop.StepAlone();
+            BeforeDraw?.Invoke();
             return _renderer.RenderFrame(readBack: true)!;
         }
 
