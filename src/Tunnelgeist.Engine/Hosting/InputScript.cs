@@ -133,7 +133,8 @@ public sealed class InputScript
     private static Key KeyOf(string token, int line)
     {
         var name = token.Length == 1 && char.IsDigit(token[0]) ? "D" + token : token;
-        if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && !int.TryParse(name, out _))
+        // Enum.TryParse also reads numbers and comma-joined names ("A,B" would be C): take only a key's own name.
+        if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && key.ToString().Equals(name, StringComparison.OrdinalIgnoreCase))
         {
             return key;
         }
