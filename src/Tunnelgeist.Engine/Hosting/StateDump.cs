@@ -110,6 +110,7 @@ public static class StateDump
             case float f: WriteFloat(w, f); break;
             case double d: WriteDouble(w, d); break;
             case decimal m: w.WriteNumberValue(m); break;
+            case ulong u: w.WriteNumberValue(u); break; // above long.MaxValue it would not convert
             default: w.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)); break;
         }
     }

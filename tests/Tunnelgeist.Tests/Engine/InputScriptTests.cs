@@ -21,6 +21,8 @@ public sealed class Gauge : Behaviour
     public float[]? readings;
     public Vector3 offset = Vector3.One;
     public long seenAt = 9_000_000_000;
+    public ulong seed = ulong.MaxValue;
+    public uint flags = uint.MaxValue;
     private readonly int secret = 42;
 
     public int Hidden { get; set; } = 5;
@@ -200,6 +202,8 @@ public sealed class InputScriptTests
         Assert.Equal([4, 8], fields.GetProperty("codes").EnumerateArray().Select(c => c.GetInt32()));
         Assert.Equal(JsonValueKind.Null, fields.GetProperty("readings").ValueKind);
         Assert.Equal(9_000_000_000, fields.GetProperty("seenAt").GetInt64());
+        Assert.Equal(ulong.MaxValue, fields.GetProperty("seed").GetUInt64());
+        Assert.Equal(uint.MaxValue, fields.GetProperty("flags").GetUInt32());
         Assert.False(fields.TryGetProperty("offset", out _));
         Assert.False(fields.TryGetProperty("secret", out _));
         Assert.False(fields.TryGetProperty("Hidden", out _));

@@ -168,6 +168,28 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void MovingAnObjectUnderAnInactiveParentDisablesItAndMovingItOutEnablesIt()
+    {
+        using var game = Rooms.Boot(scene =>
+        {
+            scene.Create("drawer").SetActive(false);
+            scene.Recorded("key", _journal);
+        });
+        game.Frame();
+        var key = game.Object("key");
+
+        _journal.Clear();
+        key.SetParent(game.Object("drawer"));
+        game.Frame();
+        Assert.Equal(["key.OnDisable"], _journal.entries);
+
+        _journal.Clear();
+        key.SetParent(null);
+        game.Frame();
+        Assert.Equal(["key.OnEnable", "key.Update", "key.LateUpdate"], _journal.entries);
+    }
+
+    [Fact]
     public void TogglingEnabledCallsOnDisableAndOnEnableAndStopsTheSteps()
     {
         using var game = Rooms.Boot(scene => scene.Recorded("a", _journal));

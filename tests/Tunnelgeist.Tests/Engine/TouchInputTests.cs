@@ -209,6 +209,31 @@ public sealed class TouchInputTests
     }
 
     [Fact]
+    public void BackspaceRemovesTheLastLetterAndEscapeEndsTheEditToo()
+    {
+        using var game = BootMenu();
+        game.Tap(250, 330);
+        game.Loop.Synthetic.TypeText("Adaa");
+        game.Frame();
+        game.PressKey(Key.Backspace);
+        Assert.Equal("Ada", game.Find<TextBox>("canvas/nameBox").Text);
+
+        game.PressKey(Key.Escape);
+        Assert.False(game.Find<TextBox>("canvas/nameBox").IsFocused);
+        Assert.Equal(["nameEntered Ada"], _journal.entries);
+    }
+
+    [Fact]
+    public void ATextBoxKeepsToItsLongestTextAndIgnoresControlCharacters()
+    {
+        using var game = BootMenu();
+        game.Find<TextBox>("canvas/nameBox").MaxLength = 4;
+        game.Type("nameBox", "Vi\tz\u0007zzz");
+
+        Assert.Equal("Vizz", game.Find<TextBox>("canvas/nameBox").Text);
+    }
+
+    [Fact]
     public void ATapElsewhereEndsTheEdit()
     {
         using var game = BootMenu();
