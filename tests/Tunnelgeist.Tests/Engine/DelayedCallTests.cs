@@ -18,6 +18,8 @@ public sealed class Bell : Behaviour
 
     private void tick() => journal?.Add($"tick@{Time.FrameCount}");
 
+    private void crack() => throw new InvalidOperationException("the bell cracked");
+
     protected override void Update()
     {
         if (Time.FrameCount != destroyAtFrame)
@@ -233,6 +235,28 @@ public sealed class DelayedCallTests
         game.Frames(30);
         Assert.Equal("hall", game.Scene.Name);
         Assert.Equal(["ring@30"], _journal.entries);
+    }
+
+    [Fact]
+    public void AFaultInADelayedCallIsLoggedOnceInPlayAndLaterCallsStillRun()
+    {
+        using var game = BootBell(strict: false);
+        var bell = game.Find<Bell>("bell");
+        bell.InvokeRepeating("crack", 0.1f, 0.1f);
+        bell.Invoke("ring", 0.5f);
+        game.Frames(40);
+
+        Assert.Single(game.LogLines, l => l.Contains("the bell cracked", StringComparison.Ordinal));
+        Assert.Equal(["ring@30"], _journal.entries);
+        Assert.True(bell.IsInvoking("crack"));
+    }
+
+    [Fact]
+    public void AFaultInADelayedCallThrowsInTests()
+    {
+        using var game = BootBell();
+        game.Find<Bell>("bell").Invoke("crack", 0f);
+        Assert.Throws<InvalidOperationException>(game.Frame);
     }
 
     [Fact]

@@ -37,6 +37,16 @@ public sealed class Destroyer : Recorder
     }
 }
 
+/// <summary>Throws in every Update.</summary>
+public sealed class Faulty : Recorder
+{
+    protected override void Update()
+    {
+        base.Update();
+        throw new InvalidOperationException("the lantern is broken");
+    }
+}
+
 /// <summary>Adds a recorder to its own object in its Update of frame <see cref="atFrame"/>.</summary>
 public sealed class Spawner : Recorder
 {
@@ -274,6 +284,31 @@ public sealed class LifecycleTests
 
         Assert.Empty(_journal.entries);
         Assert.False(game.Exists("sleeper"));
+    }
+
+    [Fact]
+    public void AFaultInABehaviourThrowsInTests()
+    {
+        using var game = Rooms.Boot(scene => scene.Create("lantern").Add(new Faulty { label = "lantern", journal = _journal }));
+        var e = Assert.Throws<InvalidOperationException>(game.Frame);
+        Assert.Equal("the lantern is broken", e.Message);
+    }
+
+    [Fact]
+    public void AFaultInABehaviourIsLoggedOnceInPlayAndTheFrameGoesOn()
+    {
+        using var game = Rooms.Boot(
+            scene =>
+            {
+                scene.Create("lantern").Add(new Faulty { label = "lantern", journal = _journal });
+                scene.Recorded("player", _journal);
+            },
+            strict: false);
+        game.Frames(5);
+
+        Assert.Single(game.LogLines, l => l.Contains("the lantern is broken", StringComparison.Ordinal));
+        Assert.Equal(5, game.Find<Recorder>("player").updates);
+        Assert.Equal(5, _journal.Of("lantern").Count(s => s == "LateUpdate"));
     }
 
     [Fact]
