@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tunnelgeist.Backend;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Hosting;
@@ -123,6 +124,15 @@ public static class Launcher
         if (script != null)
         {
             host.Loop.Play(script);
+        }
+
+        // Ctrl+C and a polite kill end the run as closing the window does, so the log and the state dump are finished.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.RequestClose();
         }
 
         int? frames = options.Frames ?? (options.Screenshot != null ? ScreenshotFramesByDefault : null);

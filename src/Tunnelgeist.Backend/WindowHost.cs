@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _fingersDown;
     private bool _disposed;
+    private volatile bool _closeRequested;
 
     public WindowHost(Runtime runtime, WindowOptions? options = null)
     {
@@ -88,6 +89,9 @@ public sealed class WindowHost : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
+    /// <summary>Asks the loop to end after the frame it is in, as closing the window does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>Frames stepped since the window opened.</summary>
     public int FramesStepped { get; private set; }
 
@@ -101,7 +105,7 @@ public sealed class WindowHost : IDisposable
     public void Run(int? frames = null, string? screenshot = null)
     {
         double nextStep = _clock.Elapsed.TotalSeconds;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_closeRequested)
         {
             int steps = 1;
             if (!_options.FreeRunning)
