@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuShaders _shaders;
     private readonly FontLibrary _fonts;
     private readonly UIPainter _painter;
+    private readonly ParticlePainter _particles;
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
@@ -41,6 +42,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _shaders = new GpuShaders(runtime.Log);
         _fonts = new FontLibrary(runtime.Log);
         _painter = new UIPainter(_fonts, _textures);
+        _particles = new ParticlePainter(runtime, _textures);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -160,6 +162,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableDepthMask();
+        }
+
+        if (replacement == null)
+        {
+            _particles.Draw(camera);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -410,6 +417,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

@@ -1,6 +1,10 @@
+using Tunnelgeist.Engine.Animation;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Engine.Input;
+using Tunnelgeist.Engine.Navigation;
+using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
+using Tunnelgeist.Engine.Rendering.Particles;
 using Tunnelgeist.Engine.UI;
 
 namespace Tunnelgeist.Engine;
@@ -45,6 +49,10 @@ public sealed class Runtime : IDisposable
         Input = new InputState(this);
         Rendering = new RenderWorld(this);
         UI = new UISystem(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Animation = new AnimationSystem(this);
+        Particles = new ParticleWorld(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -69,6 +77,14 @@ public sealed class Runtime : IDisposable
 
     public UISystem UI { get; }
 
+    public PhysicsWorld Physics { get; }
+
+    public NavigationWorld Navigation { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public ParticleWorld Particles { get; }
+
     /// <summary>The folder for the save, its backup and the log; null when there is none to write to.</summary>
     public string? DataFolder { get; set; }
 
@@ -81,7 +97,8 @@ public sealed class Runtime : IDisposable
     public void Boot(string sceneName) => Scenes.LoadNow(sceneName);
 
     /// <summary>
-    /// Runs one frame: input, Update, delayed calls, LateUpdate, visibility, then the end of the frame
+    /// Runs one frame: input, Update, delayed calls, physics with its trigger and contact callbacks,
+    /// navigation agents, animators and particles, LateUpdate, visibility, then the end of the frame
     /// (objects destroyed, a scene load carried out). The host draws afterwards when
     /// <see cref="DrawThisFrame"/> says so.
     /// </summary>
@@ -95,6 +112,11 @@ public sealed class Runtime : IDisposable
 
         Lifecycle.RunUpdate();
         Scheduler.RunDue();
+        float dt = Time.DeltaTime;
+        Physics.Step(dt);
+        Navigation.Step(dt);
+        Animation.Step(dt);
+        Particles.Step(dt);
         Lifecycle.RunLateUpdate();
 
         Rendering.UpdateVisibility();

@@ -98,6 +98,9 @@ public sealed class SceneManager
         using (_runtime.Lifecycle.Suspend())
         {
             builder(scene);
+
+            // The mesh exists before any agent wakes, so that agents placed in Awake or Start find it.
+            _runtime.Navigation.BuildFor(scene);
         }
 
         LoadCount++;
