@@ -150,5 +150,6 @@ public sealed class Runtime : IDisposable
 
         _disposed = true;
         Scenes.UnloadAll();
+        Physics.Dispose();
     }
 }

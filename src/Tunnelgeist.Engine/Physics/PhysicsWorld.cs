@@ -1,16 +1,769 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Tunnelgeist.Engine.Physics;
 
-/// <summary>Rigid bodies, colliders, triggers and casts over Jitter2.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of a runtime over Jitter2: one body per object that has colliders or a rigid body, kept in
+/// step with the object's transform both ways; casts with layer masks; trigger enter and leave; contact
+/// reports with the relative velocity of the first touch. It steps once a frame with the frame's scaled
+/// time, and calls the behaviours back after the step: triggers first, then contacts.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
 {
+    /// <summary>Gravity of the world, units per second squared.</summary>
+    public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
+
     private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly Dictionary<SceneObject, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Entry> _entryList = [];
+    private readonly Dictionary<RigidBodyShape, Collider> _owners = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, Collider> _byShapeId = [];
+    private readonly List<Collider> _all = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly Dictionary<Collider, HashSet<Collider>> _inside = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Collider> _current = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _scratch = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<Pending> _events = [];
+    private readonly List<(Arbiter Arbiter, Collider A, Collider B, Vector3 RelativeVelocity)> _contacts = [];
+    private readonly HashSet<Arbiter> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private readonly LayerFilter _layerFilter;
+    private int _queryMask = ~0;
 
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World { Gravity = DefaultGravity };
+        _onBeginCollide = OnBeginCollide;
+        _rayFilter = AcceptProxy;
+        _sweepFilter = AcceptProxy;
+        _layerFilter = new LayerFilter(this);
+    }
 
-    /// <summary>Steps the bodies and tells behaviours about triggers and contacts.</summary>
+    /// <summary>Gravity of the world.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Every collider in the world, triggers included, for the debug view.</summary>
+    public IReadOnlyList<Collider> Colliders => _all;
+
+    /// <summary>How many bodies the world holds (fixed, kinematic and moving).</summary>
+    public int BodyCount => _entryList.Count;
+
+    /// <summary>Stops (or restarts) collisions between two layers.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        _layerFilter.Set(a, b, ignore);
+        _world.BroadPhaseFilter = _layerFilter.Any ? _layerFilter : null;
+    }
+
+    /// <summary>True when bodies on the two layers collide.</summary>
+    public bool LayersCollide(int a, int b) => !_layerFilter.Ignores(a, b);
+
+    // ---- Casts ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The first collider a ray meets within <paramref name="maxDistance"/> among the layers of
+    /// <paramref name="layerMask"/>. Triggers are passed through.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        var dir = Vector3.Normalize(direction);
+        _queryMask = layerMask;
+        bool found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out float lambda);
+        if (!found || proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape, out var collider))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(collider, origin + (dir * lambda), Vector3.Normalize(normal), lambda);
+        return true;
+    }
+
+    /// <summary>The first collider on the straight line from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = ~0)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 1e-6f)
+        {
+            hit = default;
+            return false;
+        }
+
+        return Raycast(from, d / length, length, out hit, layerMask);
+    }
+
+    /// <summary>
+    /// Sweeps a ball of <paramref name="radius"/> from <paramref name="origin"/> along
+    /// <paramref name="direction"/>; the hit's point lies on the surface met and its normal points back
+    /// toward the ball.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !(radius > 0f))
+        {
+            return false;
+        }
+
+        var dir = Vector3.Normalize(direction);
+        _queryMask = layerMask;
+        JVector start = origin;
+        JVector sweep = dir;
+        bool found = _world.DynamicTree.SweepCastSphere(radius, start, sweep, maxDistance, _sweepFilter, null, out var proxy, out _, out var pointB, out var normal, out float lambda);
+        if (!found || proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape, out var collider))
+        {
+            return false;
+        }
+
+        Vector3 n = normal;
+        n = n.LengthSquared() > 1e-12f ? -Vector3.Normalize(n) : -dir;
+        hit = new RaycastHit(collider, pointB, n, lambda);
+        return true;
+    }
+
+    /// <summary>Adds every collider (not trigger) that reaches into the ball to <paramref name="results"/>.</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0)
+    {
+        var probe = new SphereShape(Math.Max(0.001f, radius));
+        JVector c = center;
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape, out var collider) || ((layerMask >> collider.Layer) & 1) == 0)
+            {
+                continue;
+            }
+
+            var body = shape.RigidBody;
+            if (NarrowPhase.Overlap(probe, shape, identity, body.Orientation, c, body.Position) && !results.Contains(collider))
+            {
+                results.Add(collider);
+            }
+        }
+    }
+
+    private bool AcceptProxy(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape && _owners.TryGetValue(shape, out var c) && ((_queryMask >> c.Layer) & 1) != 0;
+
+    // ---- Registration -----------------------------------------------------------------------
+
+    internal void Add(Collider collider)
+    {
+        if (_all.Contains(collider))
+        {
+            return;
+        }
+
+        var node = collider.Node;
+        collider.Shapes.Clear();
+        collider.BuiltScale = node.LossyScale;
+        collider.BuildShapes(collider.BuiltScale, collider.Shapes);
+        _all.Add(collider);
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+            _inside[collider] = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
+            return;
+        }
+
+        var entry = GetOrCreate(node);
+        foreach (var shape in collider.Shapes)
+        {
+            entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _owners[shape] = collider;
+            _byShapeId[shape.ShapeId] = collider;
+        }
+
+        entry.Colliders.Add(collider);
+        UpdateMotion(entry);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (!_all.Remove(collider))
+        {
+            return;
+        }
+
+        // Whatever overlapped with it simply stops knowing it: a collider switched on again inside a
+        // trigger is reported as entering afresh.
+        foreach (var set in _inside.Values)
+        {
+            set.Remove(collider);
+        }
+
+        if (collider.IsTrigger)
+        {
+            _triggers.Remove(collider);
+            _inside.Remove(collider);
+            collider.Shapes.Clear();
+            return;
+        }
+
+        if (_entries.TryGetValue(collider.Node, out var entry))
+        {
+            foreach (var shape in collider.Shapes)
+            {
+                if (entry.Body.Shapes.Contains(shape))
+                {
+                    entry.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+
+                _owners.Remove(shape);
+                _byShapeId.Remove(shape.ShapeId);
+            }
+
+            entry.Colliders.Remove(collider);
+            UpdateMotion(entry);
+        }
+
+        collider.Shapes.Clear();
+    }
+
+    /// <summary>Brings an object's body up to date after its rigid body was added, removed or changed.</summary>
+    internal void Refresh(SceneObject node)
+    {
+        if (_entries.TryGetValue(node, out var entry))
+        {
+            UpdateMotion(entry);
+            return;
+        }
+
+        if (node.Get<Rigidbody>() is { IsActiveAndEnabled: true })
+        {
+            UpdateMotion(GetOrCreate(node));
+        }
+    }
+
+    private Entry GetOrCreate(SceneObject node)
+    {
+        if (_entries.TryGetValue(node, out var entry))
+        {
+            return entry;
+        }
+
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = node.Position;
+        body.Orientation = node.Rotation;
+        body.Damping = (0f, 0f);
+        entry = new Entry(node, body) { Version = node.TransformVersion };
+        body.Tag = entry;
+        body.BeginCollide += _onBeginCollide;
+        _entries[node] = entry;
+        _entryList.Add(entry);
+        return entry;
+    }
+
+    private void UpdateMotion(Entry entry)
+    {
+        var node = entry.Node;
+        var rigidbody = node.IsDestroyed ? null : node.Get<Rigidbody>();
+        if (rigidbody is { IsActiveAndEnabled: false } || (rigidbody != null && (rigidbody.IsDestroyed || rigidbody.IsDestroying)))
+        {
+            rigidbody = null;
+        }
+
+        if (entry.Rigidbody != null && entry.Rigidbody != rigidbody)
+        {
+            entry.Rigidbody.Body = null;
+        }
+
+        entry.Rigidbody = rigidbody;
+        if (entry.Colliders.Count == 0 && rigidbody == null)
+        {
+            DestroyBody(entry);
+            return;
+        }
+
+        var body = entry.Body;
+        if (rigidbody == null)
+        {
+            body.MotionType = MotionType.Static;
+        }
+        else if (rigidbody.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            rigidbody.Body = body;
+            entry.Target = node.Position;
+            entry.TargetRotation = node.Rotation;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            body.SetMassInertia(rigidbody.Mass);
+            body.AffectedByGravity = rigidbody.UseGravity;
+            rigidbody.Body = body;
+            body.SetActivationState(true);
+        }
+    }
+
+    private void DestroyBody(Entry entry)
+    {
+        entry.Body.BeginCollide -= _onBeginCollide;
+        _world.Remove(entry.Body);
+        _entries.Remove(entry.Node);
+        _entryList.Remove(entry);
+    }
+
+    // ---- The step ---------------------------------------------------------------------------
+
     internal void Step(float deltaTime)
     {
-        _ = _runtime;
-        _ = deltaTime;
+        if (deltaTime <= 0f)
+        {
+            // Paused: nothing moves, so nothing enters or touches.
+            return;
+        }
+
+        PushTransforms(deltaTime);
+        ApplyDrag(deltaTime);
+        _contacts.Clear();
+        _seen.Clear();
+        _world.Step(deltaTime, false);
+        PullTransforms();
+        CollectContacts();
+        UpdateTriggers();
+        Dispatch();
+    }
+
+    /// <summary>Objects moved by code or animation carry their bodies along.</summary>
+    private void PushTransforms(float deltaTime)
+    {
+        for (int i = 0; i < _entryList.Count; i++)
+        {
+            var e = _entryList[i];
+            var node = e.Node;
+            var body = e.Body;
+            bool moved = node.TransformVersion != e.Version;
+            if (moved && node.LossyScale != e.Scale)
+            {
+                Rescale(e);
+            }
+
+            switch (body.MotionType)
+            {
+                case MotionType.Static:
+                    if (moved)
+                    {
+                        body.Position = node.Position;
+                        body.Orientation = node.Rotation;
+                    }
+
+                    break;
+                case MotionType.Kinematic:
+                    // Moved by velocity, so that the bodies it pushes feel its speed.
+                    var target = node.Position;
+                    var rotation = node.Rotation;
+                    body.Velocity = (target - (Vector3)body.Position) / deltaTime;
+                    body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, deltaTime);
+                    e.Target = target;
+                    e.TargetRotation = rotation;
+                    break;
+                default:
+                    if (moved)
+                    {
+                        body.Position = node.Position;
+                        body.Orientation = node.Rotation;
+                        body.SetActivationState(true);
+                    }
+
+                    break;
+            }
+
+            e.Version = node.TransformVersion;
+        }
+    }
+
+    private void Rescale(Entry e)
+    {
+        e.Scale = e.Node.LossyScale;
+        foreach (var c in e.Colliders.ToArray())
+        {
+            Remove(c);
+            Add(c);
+        }
+    }
+
+    private void ApplyDrag(float deltaTime)
+    {
+        for (int i = 0; i < _entryList.Count; i++)
+        {
+            var e = _entryList[i];
+            var r = e.Rigidbody;
+            if (r == null || r.IsKinematic || !e.Body.IsActive)
+            {
+                continue;
+            }
+
+            // Through the raw data, so that slowing a body down does not count as disturbing its sleep.
+            ref var data = ref e.Body.Data;
+            if (r.Drag > 0f)
+            {
+                data.Velocity *= 1f / (1f + (r.Drag * deltaTime));
+            }
+
+            if (r.AngularDrag > 0f)
+            {
+                data.AngularVelocity *= 1f / (1f + (r.AngularDrag * deltaTime));
+            }
+        }
+    }
+
+    /// <summary>Moving bodies carry their objects along.</summary>
+    private void PullTransforms()
+    {
+        for (int i = 0; i < _entryList.Count; i++)
+        {
+            var e = _entryList[i];
+            var body = e.Body;
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                // Land exactly where the object is, whatever the integration did.
+                body.Position = e.Target;
+                body.Orientation = e.TargetRotation;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+
+            if (body.MotionType != MotionType.Dynamic)
+            {
+                continue;
+            }
+
+            if (e.Rigidbody is { } r)
+            {
+                r.WakeRequested = false;
+                if (r.SleepRequested && !body.IsActive)
+                {
+                    r.SleepRequested = false;
+                }
+            }
+
+            if (!body.IsActive)
+            {
+                continue;
+            }
+
+            e.Node.SetPositionAndRotation(body.Position, body.Orientation);
+            e.Version = e.Node.TransformVersion;
+        }
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float deltaTime)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sin = axis.Length();
+        if (sin < 1e-6f)
+        {
+            return Vector3.Zero;
+        }
+
+        float angle = 2f * MathF.Atan2(sin, delta.W);
+        return axis / sin * (angle / deltaTime);
+    }
+
+    // ---- Contacts and triggers --------------------------------------------------------------
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (!_seen.Add(arbiter))
+        {
+            return;
+        }
+
+        var key = arbiter.Handle.Data.Key;
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        if (!_byShapeId.TryGetValue(key.Key1, out var a) || !_byShapeId.TryGetValue(key.Key2, out var b))
+        {
+            if (b1.Tag is not Entry e1 || b2.Tag is not Entry e2 || e1.Colliders.Count == 0 || e2.Colliders.Count == 0)
+            {
+                return;
+            }
+
+            a = e1.Colliders[0];
+            b = e2.Colliders[0];
+        }
+
+        if (a.Node != ((Entry)b1.Tag!).Node)
+        {
+            (a, b) = (b, a);
+        }
+
+        _contacts.Add((arbiter, a, b, (Vector3)b1.Velocity - (Vector3)b2.Velocity));
+    }
+
+    private void CollectContacts()
+    {
+        foreach (var (arbiter, a, b, relative) in _contacts)
+        {
+            var point = (Vector3)arbiter.Body1.Position;
+            var normal = Vector3.UnitY;
+            ref var data = ref arbiter.Handle.Data;
+            if ((data.UsageMask & ContactData.MaskContact0) != 0)
+            {
+                point = (Vector3)arbiter.Body1.Position + (Vector3)data.Contact0.RelativePosition1;
+                normal = data.Contact0.Normal;
+            }
+
+            _events.Add(new Pending(Kind.Contact, a, b, relative, point, normal));
+        }
+
+        _contacts.Clear();
+    }
+
+    private void UpdateTriggers()
+    {
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            var node = trigger.Node;
+            if (!trigger.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            bool triggerMoves = trigger.AttachedRigidbody != null;
+            JQuaternion rotation = node.Rotation;
+            JVector position = node.Position;
+            _current.Clear();
+            foreach (var shape in trigger.Shapes)
+            {
+                shape.CalculateBoundingBox(rotation, position, out JBoundingBox box);
+                _candidates.Clear();
+                _world.DynamicTree.Query(_candidates, box);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not RigidBodyShape other || !_owners.TryGetValue(other, out var collider) || _current.Contains(collider))
+                    {
+                        continue;
+                    }
+
+                    // As in common engines: a trigger reports bodies, and a moving trigger reports anything.
+                    if (collider.Node == node || !LayersCollide(trigger.Layer, collider.Layer) || (!triggerMoves && collider.AttachedRigidbody == null))
+                    {
+                        continue;
+                    }
+
+                    var body = other.RigidBody;
+                    if (NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position))
+                    {
+                        _current.Add(collider);
+                    }
+                }
+            }
+
+            var inside = _inside[trigger];
+            foreach (var c in _current)
+            {
+                if (!inside.Contains(c))
+                {
+                    _events.Add(new Pending(Kind.TriggerEnter, trigger, c, default, default, default));
+                }
+            }
+
+            _scratch.Clear();
+            foreach (var c in inside)
+            {
+                if (!_current.Contains(c))
+                {
+                    _scratch.Add(c);
+                    _events.Add(new Pending(Kind.TriggerExit, trigger, c, default, default, default));
+                }
+            }
+
+            foreach (var c in _scratch)
+            {
+                inside.Remove(c);
+            }
+
+            foreach (var c in _current)
+            {
+                inside.Add(c);
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        // Triggers before contacts, each in the order found.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                bool isContact = e.Kind == Kind.Contact;
+                if (isContact != (pass == 1))
+                {
+                    continue;
+                }
+
+                switch (e.Kind)
+                {
+                    case Kind.TriggerEnter:
+                        SendTrigger(e.A.Node, e.B, enter: true);
+                        SendTrigger(e.B.Node, e.A, enter: true);
+                        break;
+                    case Kind.TriggerExit:
+                        SendTrigger(e.A.Node, e.B, enter: false);
+                        SendTrigger(e.B.Node, e.A, enter: false);
+                        break;
+                    default:
+                        SendContact(e.A.Node, new Collision(e.B, e.RelativeVelocity, e.Point, e.Normal));
+                        SendContact(e.B.Node, new Collision(e.A, -e.RelativeVelocity, e.Point, -e.Normal));
+                        break;
+                }
+            }
+        }
+
+        _events.Clear();
+    }
+
+    private void SendTrigger(SceneObject node, Collider other, bool enter)
+    {
+        if (!node.IsAlive)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false } b)
+            {
+                try
+                {
+                    if (enter)
+                    {
+                        b.RaiseTriggerEnter(other);
+                    }
+                    else
+                    {
+                        b.RaiseTriggerExit(other);
+                    }
+                }
+                catch (Exception ex) when (_runtime.Log.Fault(ex, b, enter ? "OnTriggerEnter" : "OnTriggerExit"))
+                {
+                }
+            }
+        }
+    }
+
+    private void SendContact(SceneObject node, Collision collision)
+    {
+        if (!node.IsAlive)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false } b)
+            {
+                try
+                {
+                    b.RaiseCollisionEnter(collision);
+                }
+                catch (Exception ex) when (_runtime.Log.Fault(ex, b, "OnCollisionEnter"))
+                {
+                }
+            }
+        }
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private enum Kind
+    {
+        TriggerEnter,
+        TriggerExit,
+        Contact,
+    }
+
+    private readonly record struct Pending(Kind Kind, Collider A, Collider B, Vector3 RelativeVelocity, Vector3 Point, Vector3 Normal);
+
+    private sealed class Entry(SceneObject node, JBody body)
+    {
+        public SceneObject Node { get; } = node;
+
+        public JBody Body { get; } = body;
+
+        public List<Collider> Colliders { get; } = [];
+
+        public Rigidbody? Rigidbody { get; set; }
+
+        public int Version { get; set; }
+
+        public Vector3 Scale { get; set; } = node.LossyScale;
+
+        public Vector3 Target { get; set; }
+
+        public Quaternion TargetRotation { get; set; } = Quaternion.Identity;
+    }
+
+    /// <summary>Keeps bodies on layers told to ignore each other apart.</summary>
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        private readonly bool[] _ignore = new bool[32 * 32];
+
+        public bool Any { get; private set; }
+
+        public void Set(int a, int b, bool ignore)
+        {
+            if ((uint)a > 31 || (uint)b > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(a), "Layers are numbers from 0 to 31.");
+            }
+
+            _ignore[(a * 32) + b] = ignore;
+            _ignore[(b * 32) + a] = ignore;
+            Any = Array.IndexOf(_ignore, true) >= 0;
+        }
+
+        public bool Ignores(int a, int b) => _ignore[(a * 32) + b];
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b
+                && owner._owners.TryGetValue(a, out var ca) && owner._owners.TryGetValue(b, out var cb))
+            {
+                return !Ignores(ca.Layer, cb.Layer);
+            }
+
+            return true;
+        }
     }
 }
