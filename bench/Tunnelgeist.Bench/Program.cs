@@ -25,16 +25,20 @@ public static class Program
             case "alloc":
                 AllocationBench.Run();
                 break;
+            case "physics":
+                PhysicsBench.Run();
+                break;
             case "render":
                 RenderBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
                 break;
             case "all":
                 FrameBench.Run();
                 AllocationBench.Run();
+                PhysicsBench.Run();
                 RenderBench.Run(2000);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|render [FRAMES]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|render [FRAMES]|all]");
                 return 2;
         }
 
