@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly UIPainter _painter;
     private readonly ParticlePainter _particles;
+    private readonly DebugView _debug;
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
@@ -43,11 +44,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _fonts = new FontLibrary(runtime.Log);
         _painter = new UIPainter(_fonts, _textures);
         _particles = new ParticlePainter(runtime, _textures);
+        _debug = new DebugView(runtime);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>The font file in use, or null for raylib's own.</summary>
     public string? FontPath => _fonts.FontPath;
+
+    /// <summary>Draw the colliders over the picture (F3 in the window).</summary>
+    public bool DebugView
+    {
+        get => _debug.Enabled;
+        set => _debug.Enabled = value;
+    }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -167,6 +176,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (replacement == null)
         {
             _particles.Draw(camera);
+            if (_debug.Enabled && camera.Target == null)
+            {
+                _debug.Draw(camera);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();

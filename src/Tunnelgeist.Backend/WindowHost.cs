@@ -232,6 +232,11 @@ public sealed class WindowHost : IDisposable
             _runtime.Screen.FullScreen = !_runtime.Screen.FullScreen;
         }
 
+        if (input.WasKeyPressed(Key.F3))
+        {
+            Renderer.DebugView = !Renderer.DebugView;
+        }
+
         if (_runtime.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.ToggleBorderlessWindowed();
