@@ -684,8 +684,7 @@ public sealed class Animator : Component
                 target.SetActive(v.X >= 0.5f);
                 break;
             case TrackProperty.MaterialFloat:
-                if (b.Component is MeshRenderer { IsDestroyed: false, Material: { } material }
-                    && (!material.Floats.TryGetValue(b.Name, out float old) || old != v.X))
+                if (b.Component is MeshRenderer { IsDestroyed: false, Material: { } material })
                 {
                     material.SetFloat(b.Name, v.X);
                 }
