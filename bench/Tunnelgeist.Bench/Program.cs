@@ -4,7 +4,7 @@ namespace Tunnelgeist.Bench;
 
 /// <summary>
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
-/// steady-state frame), <c>render</c> (frames per second of the test room in the window against bare
+/// steady-state frame), <c>anim</c> (cost of 500 animators), <c>render</c> (frames per second of the test room in the window against bare
 /// raylib drawing the same meshes). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
 public static class Program
@@ -28,6 +28,9 @@ public static class Program
             case "physics":
                 PhysicsBench.Run();
                 break;
+            case "anim":
+                AnimationBench.Run();
+                break;
             case "render":
                 RenderBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
                 break;
@@ -35,10 +38,11 @@ public static class Program
                 FrameBench.Run();
                 AllocationBench.Run();
                 PhysicsBench.Run();
+                AnimationBench.Run();
                 RenderBench.Run(2000);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|render [FRAMES]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|render [FRAMES]|all]");
                 return 2;
         }
 
