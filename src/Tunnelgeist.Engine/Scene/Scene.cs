@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Rendering;
 
 namespace Tunnelgeist.Engine;
@@ -23,6 +24,9 @@ public sealed class Scene
 
     /// <summary>The scene's ambient light and fog.</summary>
     public RenderSettings Settings { get; } = new();
+
+    /// <summary>How the scene's navigation mesh is built; set it in the scene builder.</summary>
+    public NavMeshSettings NavMeshSettings { get; set; } = new();
 
     /// <summary>True once the scene has been unloaded.</summary>
     public bool IsUnloaded { get; internal set; }

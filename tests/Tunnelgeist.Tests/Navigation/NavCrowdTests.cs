@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Navigation;
+using Xunit;
+
+namespace Tunnelgeist.Tests.Navigation;
+
+/// <summary>Sends every agent of the scene to a random point of the hall once it has arrived, and all of them anew every two seconds.</summary>
+public sealed class Herder : Behaviour
+{
+    public readonly List<NavMeshAgent> agents = [];
+    public int sent;
+
+    protected override void Start() => Node.Scene.FindComponents(agents);
+
+    protected override void Update()
+    {
+        bool all = Time.FrameCount % 120 == 0;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var agent = agents[i];
+            if (all || (!agent.PathPending && agent.RemainingDistance <= agent.StoppingDistance))
+            {
+                agent.SetDestination(new Vector3(Random.Range(-9f, 9f), 0, Random.Range(-5f, 5f)));
+                sent++;
+            }
+        }
+    }
+}
+
+public sealed class NavCrowdTests
+{
+    private static TestDriver Crowd(int seed) => TestDriver.Boot(new SceneRegistry().Add("room", scene =>
+    {
+        var level = scene.Hall();
+        level.Wall("wall", -0.2f, -6, 0.2f, 2);
+        level.Wall("pillar", 4.4f, -0.6f, 5.6f, 0.6f, height: 3f);
+        scene.Create("door", new Vector3(-5, 1, -3)).Add(new NavMeshObstacle { Size = new Vector3(2, 2, 0.4f) });
+        for (int i = 0; i < 20; i++)
+        {
+            scene.Create($"walker{i}", new Vector3(-8 + ((i % 5) * 4), 0, -4 + ((i / 5) * 2.5f))).Add(new NavMeshAgent());
+        }
+
+        scene.Create("herder").Add(new Herder());
+    }), "room", seed: seed);
+
+    [Fact]
+    public void Twenty_walking_agents_allocate_nothing_in_a_steady_frame()
+    {
+        using var game = Crowd(seed: 3);
+        var nav = game.Runtime.Navigation;
+        Assert.Equal(20, nav.Agents.Count);
+        game.Seconds(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Seconds(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(game.Find<Herder>("herder").sent > 200, "the agents kept walking");
+        Assert.Contains(nav.Agents, a => a.Corners.Count >= 2 && a.Velocity.Length() > 1f);
+        Assert.All(nav.Agents, a => Assert.True(a.IsOnNavMesh));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_same_seed_walks_the_same_way()
+    {
+        Vector3[] Run()
+        {
+            using var game = Crowd(seed: 11);
+            game.Seconds(8);
+            return [.. game.Runtime.Navigation.Agents.Select(a => a.Node.Position)];
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+}
