@@ -34,15 +34,19 @@ public static class Program
             case "render":
                 RenderBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
                 break;
+            case "particles":
+                ParticleBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000);
+                break;
             case "all":
                 FrameBench.Run();
                 AllocationBench.Run();
                 PhysicsBench.Run();
                 AnimationBench.Run();
                 RenderBench.Run(2000);
+                ParticleBench.Run(1000);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|render [FRAMES]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|render [FRAMES]|particles [FRAMES]|all]");
                 return 2;
         }
 
