@@ -53,25 +53,8 @@ internal sealed class Heightfield
     /// <summary>The lowest span of each column (x + z × width), or −1.</summary>
     public int[] Heads { get; private set; } = [];
 
-    public int[] Bottom { get; private set; } = new int[1024];
-
-    public int[] Top { get; private set; } = new int[1024];
-
-    public int[] Next { get; private set; } = new int[1024];
-
-    public byte[] Flags { get; private set; } = new byte[1024];
-
-    public float[] Surface { get; private set; } = new float[1024];
-
-    public float[] SlopeX { get; private set; } = new float[1024];
-
-    public float[] SlopeZ { get; private set; } = new float[1024];
-
-    /// <summary>The highest point of the walkable face on top of the span, in this cell.</summary>
-    public float[] WalkTop { get; private set; } = new float[1024];
-
-    /// <summary>The highest point of the underside that reaches the top of the span, in this cell.</summary>
-    public float[] CoverTop { get; private set; } = new float[1024];
+    /// <summary>The spans, linked upward through each column by <see cref="HeightSpan.Next"/>.</summary>
+    public HeightSpan[] Spans { get; private set; } = new HeightSpan[1024];
 
     /// <summary>How many span slots are in use or on the free list.</summary>
     public int Used { get; private set; }
@@ -253,81 +236,85 @@ internal sealed class Heightfield
     {
         float walkTop = (flags & WalkableTop) != 0 ? high : float.MinValue;
         float coverTop = (flags & CoveredTop) != 0 ? high : float.MinValue;
+        var spans = Spans;
         int previous = -1;
         int current = Heads[column];
         while (current != -1)
         {
-            if (Bottom[current] > top)
+            ref var c = ref spans[current];
+            if (c.Bottom > top)
             {
                 break;
             }
 
-            if (Top[current] < bottom)
+            if (c.Top < bottom)
             {
                 previous = current;
-                current = Next[current];
+                current = c.Next;
                 continue;
             }
 
             // Tops within one cell of each other are one surface: a wall face that ends a hair above the
             // floor beside it, or a ramp meeting a landing, does not take the walkable flag away.
-            bottom = Math.Min(bottom, Bottom[current]);
-            if (Top[current] > top + 1)
+            bottom = Math.Min(bottom, c.Bottom);
+            if (c.Top > top + 1)
             {
-                top = Top[current];
-                flags = Flags[current];
-                surface = Surface[current];
-                slopeX = SlopeX[current];
-                slopeZ = SlopeZ[current];
-                walkTop = WalkTop[current];
-                coverTop = CoverTop[current];
+                top = c.Top;
+                flags = c.Flags;
+                surface = c.Surface;
+                slopeX = c.SlopeX;
+                slopeZ = c.SlopeZ;
+                walkTop = c.WalkTop;
+                coverTop = c.CoverTop;
             }
-            else if (Top[current] >= top - 1)
+            else if (c.Top >= top - 1)
             {
-                top = Math.Max(top, Top[current]);
-                if (WalkTop[current] > walkTop)
+                top = Math.Max(top, c.Top);
+                if (c.WalkTop > walkTop)
                 {
-                    surface = Surface[current];
-                    slopeX = SlopeX[current];
-                    slopeZ = SlopeZ[current];
-                    walkTop = WalkTop[current];
+                    surface = c.Surface;
+                    slopeX = c.SlopeX;
+                    slopeZ = c.SlopeZ;
+                    walkTop = c.WalkTop;
                 }
 
-                coverTop = MathF.Max(coverTop, CoverTop[current]);
-                flags |= Flags[current];
+                coverTop = MathF.Max(coverTop, c.CoverTop);
+                flags |= c.Flags;
             }
 
-            int next = Next[current];
-            Release(current);
+            int next = c.Next;
+            c.Next = _free;
+            _free = current;
             if (previous == -1)
             {
                 Heads[column] = next;
             }
             else
             {
-                Next[previous] = next;
+                spans[previous].Next = next;
             }
 
             current = next;
         }
 
-        int span = Allocate();
-        Bottom[span] = bottom;
-        Top[span] = top;
-        Flags[span] = flags;
-        Surface[span] = surface;
-        SlopeX[span] = slopeX;
-        SlopeZ[span] = slopeZ;
-        WalkTop[span] = walkTop;
-        CoverTop[span] = coverTop;
-        Next[span] = current;
+        int index = Allocate();
+        ref var span = ref Spans[index];
+        span.Bottom = bottom;
+        span.Top = top;
+        span.Flags = flags;
+        span.Surface = surface;
+        span.SlopeX = slopeX;
+        span.SlopeZ = slopeZ;
+        span.WalkTop = walkTop;
+        span.CoverTop = coverTop;
+        span.Next = current;
         if (previous == -1)
         {
-            Heads[column] = span;
+            Heads[column] = index;
         }
         else
         {
-            Next[previous] = span;
+            Spans[previous].Next = index;
         }
     }
 
@@ -336,41 +323,44 @@ internal sealed class Heightfield
         if (_free != -1)
         {
             int reused = _free;
-            _free = Next[reused];
+            _free = Spans[reused].Next;
             return reused;
         }
 
-        if (Used == Bottom.Length)
+        if (Used == Spans.Length)
         {
-            int size = Bottom.Length * 2;
-            Bottom = Grow(Bottom, size);
-            Top = Grow(Top, size);
-            Next = Grow(Next, size);
-            Flags = Grow(Flags, size);
-            Surface = Grow(Surface, size);
-            SlopeX = Grow(SlopeX, size);
-            SlopeZ = Grow(SlopeZ, size);
-            WalkTop = Grow(WalkTop, size);
-            CoverTop = Grow(CoverTop, size);
+            var bigger = new HeightSpan[Spans.Length * 2];
+            Array.Copy(Spans, bigger, Spans.Length);
+            Spans = bigger;
         }
 
         return Used++;
     }
 
     /// <summary>True when a walkable face forms the top of the span and nothing rests on it.</summary>
-    public bool IsWalkable(int span) =>
-        (Flags[span] & WalkableTop) != 0 && ((Flags[span] & CoveredTop) == 0 || CoverTop[span] < WalkTop[span] - CoverTolerance);
-
-    private void Release(int span)
+    public bool IsWalkable(int span)
     {
-        Next[span] = _free;
-        _free = span;
+        ref readonly var s = ref Spans[span];
+        return (s.Flags & WalkableTop) != 0 && ((s.Flags & CoveredTop) == 0 || s.CoverTop < s.WalkTop - CoverTolerance);
     }
+}
 
-    private static T[] Grow<T>(T[] array, int size)
-    {
-        var bigger = new T[size];
-        Array.Copy(array, bigger, array.Length);
-        return bigger;
-    }
+/// <summary>One solid span of a column: its bottom and top in cell heights and what its top is made of.</summary>
+internal struct HeightSpan
+{
+    public int Bottom;
+    public int Top;
+
+    /// <summary>The next span up the column, or −1.</summary>
+    public int Next;
+    public byte Flags;
+
+    /// <summary>The walkable surface's height at the middle of the cell, and its slope along x and z.</summary>
+    public float Surface;
+    public float SlopeX;
+    public float SlopeZ;
+
+    /// <summary>The highest point, in this cell, of the walkable face on top and of the underside reaching the top.</summary>
+    public float WalkTop;
+    public float CoverTop;
 }

@@ -26,18 +26,10 @@ internal sealed class NavMesh
 
     private int[] _columnStart = [];
     private int[] _columnCount = [];
-    private int[] _cellY = [];
-    private int[] _cellClearance = [];
-    private int[] _cellColumn = [];
-    private float[] _surface = [];
-    private float[] _slopeX = [];
-    private float[] _slopeZ = [];
+    private NavCell[] _cells = [];
     private int[] _neighbour = [];
     private int[] _visit = [];
     private int[] _cellQueue = new int[64];
-    private bool[] _open = [];
-    private bool[] _blocked = [];
-    private int[] _region = [];
 
     private NavRegion[] _regions = new NavRegion[64];
     private int[] _freeRegions = new int[64];
@@ -174,13 +166,14 @@ internal sealed class NavMesh
     private void BuildCells()
     {
         var hf = _heightfield;
+        var spans = hf.Spans;
         int columns = Width * Depth;
         int count = 0;
         for (int c = 0; c < columns; c++)
         {
-            for (int s = hf.Heads[c]; s != -1; s = hf.Next[s])
+            for (int s = hf.Heads[c]; s != -1; s = spans[s].Next)
             {
-                if (IsWalkableSpan(s) && Clearance(s) >= _walkableHeight)
+                if (hf.IsWalkable(s) && Clearance(spans, s) >= _walkableHeight)
                 {
                     count++;
                 }
@@ -193,40 +186,36 @@ internal sealed class NavMesh
             _columnCount = new int[columns];
         }
 
-        if (_cellY.Length < count)
+        if (_cells.Length < count)
         {
             int size = Math.Max(count, 16);
-            _cellY = new int[size];
-            _cellClearance = new int[size];
-            _cellColumn = new int[size];
-            _surface = new float[size];
-            _slopeX = new float[size];
-            _slopeZ = new float[size];
+            _cells = new NavCell[size];
             _neighbour = new int[size * 4];
-            _open = new bool[size];
-            _blocked = new bool[size];
-            _region = new int[size];
         }
 
         int index = 0;
         for (int c = 0; c < columns; c++)
         {
             _columnStart[c] = index;
-            for (int s = hf.Heads[c]; s != -1; s = hf.Next[s])
+            for (int s = hf.Heads[c]; s != -1; s = spans[s].Next)
             {
-                if (!IsWalkableSpan(s) || Clearance(s) < _walkableHeight)
+                int clearance = Clearance(spans, s);
+                if (!hf.IsWalkable(s) || clearance < _walkableHeight)
                 {
                     continue;
                 }
 
-                _cellY[index] = hf.Top[s];
-                _cellClearance[index] = Clearance(s);
-                _cellColumn[index] = c;
-                _surface[index] = hf.Surface[s];
-                _slopeX[index] = hf.SlopeX[s];
-                _slopeZ[index] = hf.SlopeZ[s];
-                _blocked[index] = false;
-                _region[index] = -1;
+                ref readonly var span = ref spans[s];
+                _cells[index] = new NavCell
+                {
+                    Y = span.Top,
+                    Clearance = clearance,
+                    Column = c,
+                    Region = -1,
+                    Surface = span.Surface,
+                    SlopeX = span.SlopeX,
+                    SlopeZ = span.SlopeZ,
+                };
                 index++;
             }
 
@@ -236,12 +225,10 @@ internal sealed class NavMesh
         CellCount = count;
     }
 
-    private bool IsWalkableSpan(int s) => _heightfield.IsWalkable(s);
-
-    private int Clearance(int s)
+    private static int Clearance(HeightSpan[] spans, int s)
     {
-        int next = _heightfield.Next[s];
-        return next == -1 ? OpenAbove : _heightfield.Bottom[next] - _heightfield.Top[s];
+        int next = spans[s].Next;
+        return next == -1 ? OpenAbove : spans[next].Bottom - spans[s].Top;
     }
 
     /// <summary>Joins each cell to the cell beside it on each side that can be walked to: within a step and with room for the agent.</summary>
@@ -272,13 +259,13 @@ internal sealed class NavMesh
         }
 
         int c = x + (z * Width);
-        int y = _cellY[cell];
-        int top = y + Math.Min(_cellClearance[cell], OpenAbove);
+        int y = _cells[cell].Y;
+        int top = y + _cells[cell].Clearance;
         int end = _columnStart[c] + _columnCount[c];
         for (int j = _columnStart[c]; j < end; j++)
         {
-            int ny = _cellY[j];
-            int room = Math.Min(top, ny + Math.Min(_cellClearance[j], OpenAbove)) - Math.Max(y, ny);
+            int ny = _cells[j].Y;
+            int room = Math.Min(top, ny + _cells[j].Clearance) - Math.Max(y, ny);
             if (room >= _walkableHeight && Math.Abs(ny - y) <= _walkableClimb)
             {
                 return j;
@@ -296,7 +283,11 @@ internal sealed class NavMesh
     /// </summary>
     private void Erode(float radius)
     {
-        Array.Fill(_open, true, 0, CellCount);
+        for (int i = 0; i < CellCount; i++)
+        {
+            _cells[i].Open = true;
+        }
+
         if (!(radius > 0f))
         {
             return;
@@ -336,7 +327,7 @@ internal sealed class NavMesh
                 continue;
             }
 
-            int bx = _cellColumn[b] % Width, bz = _cellColumn[b] / Width;
+            int bx = _cells[b].Column % Width, bz = _cells[b].Column / Width;
             visit++;
             int head = 0, tail = 0;
             _cellQueue[tail++] = b;
@@ -344,10 +335,10 @@ internal sealed class NavMesh
             while (head < tail)
             {
                 int c = _cellQueue[head++];
-                int cx = _cellColumn[c] % Width, cz = _cellColumn[c] / Width;
-                if (_open[c] && NearEdge(cx - bx, cz - bz, missing, reachSquared))
+                int cx = _cells[c].Column % Width, cz = _cells[c].Column / Width;
+                if (_cells[c].Open && NearEdge(cx - bx, cz - bz, missing, reachSquared))
                 {
-                    _open[c] = false;
+                    _cells[c].Open = false;
                 }
 
                 for (int d = 0; d < 4; d++)
@@ -413,7 +404,7 @@ internal sealed class NavMesh
                 int end = _columnStart[c] + _columnCount[c];
                 for (int i = _columnStart[c]; i < end; i++)
                 {
-                    int r = _region[i];
+                    int r = _cells[i].Region;
                     if (r >= 0)
                     {
                         if (_regions[r].Alive)
@@ -421,7 +412,7 @@ internal sealed class NavMesh
                             KillRegion(r);
                         }
 
-                        _region[i] = -1;
+                        _cells[i].Region = -1;
                     }
                 }
             }
@@ -435,7 +426,7 @@ internal sealed class NavMesh
                 int end = _columnStart[c] + _columnCount[c];
                 for (int i = _columnStart[c]; i < end; i++)
                 {
-                    if (_region[i] < 0 && _open[i] && !_blocked[i])
+                    if (_cells[i].Region < 0 && _cells[i].Open && !_cells[i].Blocked)
                     {
                         GrowRegion(i, x, z, x1, z1, tile);
                     }
@@ -448,7 +439,7 @@ internal sealed class NavMesh
     {
         float seedX = OriginX + ((x + 0.5f) * CellSize);
         float seedZ = OriginZ + ((z + 0.5f) * CellSize);
-        var plane = (Y: _surface[seed], Sx: _slopeX[seed], Sz: _slopeZ[seed], X: seedX, Z: seedZ);
+        var plane = (Y: _cells[seed].Surface, Sx: _cells[seed].SlopeX, Sz: _cells[seed].SlopeZ, X: seedX, Z: seedZ);
         Grow(seed, x, z, xEnd, zEnd, plane, acrossFirst: true, _rectangle, out int w1, out int h1);
         Grow(seed, x, z, xEnd, zEnd, plane, acrossFirst: false, _other, out int w2, out int h2);
         var cells = _rectangle;
@@ -485,7 +476,7 @@ internal sealed class NavMesh
         {
             for (int i = 0; i < w; i++)
             {
-                _region[cells[(j * TileSize) + i]] = id;
+                _cells[cells[(j * TileSize) + i]].Region = id;
             }
         }
     }
@@ -567,7 +558,7 @@ internal sealed class NavMesh
 
     private bool Fits(int cell, int x, int z, (float Y, float Sx, float Sz, float X, float Z) plane)
     {
-        if (cell == NoNeighbour || _region[cell] >= 0 || !_open[cell] || _blocked[cell])
+        if (cell == NoNeighbour || _cells[cell].Region >= 0 || !_cells[cell].Open || _cells[cell].Blocked)
         {
             return false;
         }
@@ -575,9 +566,9 @@ internal sealed class NavMesh
         float cx = OriginX + ((x + 0.5f) * CellSize);
         float cz = OriginZ + ((z + 0.5f) * CellSize);
         float expected = plane.Y + (plane.Sx * (cx - plane.X)) + (plane.Sz * (cz - plane.Z));
-        return MathF.Abs(_surface[cell] - expected) <= _heightTolerance
-            && MathF.Abs(_slopeX[cell] - plane.Sx) <= SlopeTolerance
-            && MathF.Abs(_slopeZ[cell] - plane.Sz) <= SlopeTolerance;
+        return MathF.Abs(_cells[cell].Surface - expected) <= _heightTolerance
+            && MathF.Abs(_cells[cell].SlopeX - plane.Sx) <= SlopeTolerance
+            && MathF.Abs(_cells[cell].SlopeZ - plane.Sz) <= SlopeTolerance;
     }
 
     private int NewRegion()
@@ -663,7 +654,7 @@ internal sealed class NavMesh
                 int z = alongZ ? region.Z0 + k : fixedCell;
                 int cell = CellOfRegion(x + (z * Width), r);
                 int n = cell < 0 ? NoNeighbour : _neighbour[(cell * 4) + side];
-                neighbour = n == NoNeighbour ? -1 : _region[n];
+                neighbour = n == NoNeighbour ? -1 : _cells[n].Region;
             }
 
             if (neighbour != runNeighbour)
@@ -795,7 +786,11 @@ internal sealed class NavMesh
             for (int x = x0; x < x1; x++)
             {
                 int c = x + (z * Width);
-                Array.Fill(_blocked, false, _columnStart[c], _columnCount[c]);
+                int end = _columnStart[c] + _columnCount[c];
+                for (int i = _columnStart[c]; i < end; i++)
+                {
+                    _cells[i].Blocked = false;
+                }
             }
         }
     }
@@ -818,7 +813,7 @@ internal sealed class NavMesh
                 int end = _columnStart[c] + _columnCount[c];
                 for (int i = _columnStart[c]; i < end; i++)
                 {
-                    float floor = _surface[i];
+                    float floor = _cells[i].Surface;
                     if (floor + AgentHeight < shape.MinY || floor > shape.MaxY)
                     {
                         continue;
@@ -827,7 +822,7 @@ internal sealed class NavMesh
                     float y = Math.Clamp(floor + (AgentHeight * 0.5f), shape.MinY, shape.MaxY);
                     if (shape.Covers(new Vector3(cx, y, cz)))
                     {
-                        _blocked[i] = true;
+                        _cells[i].Blocked = true;
                     }
                 }
             }
@@ -846,12 +841,12 @@ internal sealed class NavMesh
 
     // ---- Queries --------------------------------------------------------------------------------
 
-    public int RegionOf(int cell) => _region[cell];
+    public int RegionOf(int cell) => _cells[cell].Region;
 
     public int Neighbour(int cell, int side) => _neighbour[(cell * 4) + side];
 
     /// <summary>True when the cell belongs to a region: walkable, not eroded, not carved.</summary>
-    public bool IsOpen(int cell) => (uint)cell < (uint)CellCount && _region[cell] >= 0;
+    public bool IsOpen(int cell) => (uint)cell < (uint)CellCount && _cells[cell].Region >= 0;
 
     public bool ColumnOf(float x, float z, out int cx, out int cz)
     {
@@ -866,7 +861,7 @@ internal sealed class NavMesh
         int end = _columnStart[column] + _columnCount[column];
         for (int i = _columnStart[column]; i < end; i++)
         {
-            if (_region[i] == r)
+            if (_cells[i].Region == r)
             {
                 return i;
             }
@@ -892,7 +887,7 @@ internal sealed class NavMesh
         int end = _columnStart[c] + _columnCount[c];
         for (int i = _columnStart[c]; i < end; i++)
         {
-            int r = _region[i];
+            int r = _cells[i].Region;
             if (r < 0)
             {
                 continue;
@@ -955,7 +950,7 @@ internal sealed class NavMesh
                 int end = _columnStart[c] + _columnCount[c];
                 for (int i = _columnStart[c]; i < end; i++)
                 {
-                    int r = _region[i];
+                    int r = _cells[i].Region;
                     if (r < 0 || _stamp[r] == _stampGeneration)
                     {
                         continue;
@@ -1012,20 +1007,23 @@ internal sealed class NavMesh
     /// </summary>
     public int Raycast(int cell, Vector3 p, Vector3 q, RegionTrail? trail)
     {
-        int column = _cellColumn[cell];
+        int column = _cells[cell].Column;
         int cx = column % Width;
         int cz = column / Width;
         float dx = q.X - p.X, dz = q.Z - p.Z;
         int limit = 8 + ((int)((MathF.Abs(dx) + MathF.Abs(dz)) / CellSize) * 2);
-        float touch = CellSize * 1e-4f;
+        float touch = CellSize * 1e-3f;
+
+        // Crossings closer to the end than this count as the end: corners sit on cell corners.
+        float end = 1f - (touch / MathF.Max(MathF.Sqrt((dx * dx) + (dz * dz)), touch));
         for (int step = 0; step < limit; step++)
         {
             float x0 = OriginX + (cx * CellSize), z0 = OriginZ + (cz * CellSize);
             float tx = dx > 0f ? (x0 + CellSize - p.X) / dx : dx < 0f ? (x0 - p.X) / dx : float.MaxValue;
             float tz = dz > 0f ? (z0 + CellSize - p.Z) / dz : dz < 0f ? (z0 - p.Z) / dz : float.MaxValue;
-            if (tx >= 1f && tz >= 1f)
+            if (tx >= end && tz >= end)
             {
-                float y = _regions[_region[cell]].HeightAt(q.X, q.Z);
+                float y = _regions[_cells[cell].Region].HeightAt(q.X, q.Z);
                 return MathF.Abs(y - q.Y) <= MaxStep + CellHeight ? cell : -1;
             }
 
@@ -1053,13 +1051,13 @@ internal sealed class NavMesh
             {
                 cx += StepX[otherSide];
                 cz += StepZ[otherSide];
-                trail?.Add(_region[Step(cell, otherSide)]);
+                trail?.Add(_cells[Step(cell, otherSide)].Region);
             }
 
             cx += StepX[side];
             cz += StepZ[side];
             cell = next;
-            trail?.Add(_region[cell]);
+            trail?.Add(_cells[cell].Region);
         }
 
         return -1;
@@ -1073,7 +1071,7 @@ internal sealed class NavMesh
         }
 
         int n = _neighbour[(cell * 4) + side];
-        return n != NoNeighbour && _region[n] >= 0 ? n : -1;
+        return n != NoNeighbour && _cells[n].Region >= 0 ? n : -1;
     }
 
     /// <summary>
@@ -1082,7 +1080,7 @@ internal sealed class NavMesh
     /// </summary>
     public void MoveAlong(ref Vector3 position, ref int cell, float dx, float dz)
     {
-        int column = _cellColumn[cell];
+        int column = _cells[cell].Column;
         int cx = column % Width;
         int cz = column / Width;
         float px = position.X, pz = position.Z;
@@ -1113,7 +1111,7 @@ internal sealed class NavMesh
             dz *= 1f - t;
             int side = acrossX ? (dx > 0f ? 2 : 0) : (dz > 0f ? 1 : 3);
             int next = _neighbour[(cell * 4) + side];
-            if (next != NoNeighbour && _region[next] >= 0)
+            if (next != NoNeighbour && _cells[next].Region >= 0)
             {
                 cell = next;
                 cx += StepX[side];
@@ -1131,8 +1129,34 @@ internal sealed class NavMesh
             }
         }
 
-        position = new Vector3(px, _regions[_region[cell]].HeightAt(px, pz), pz);
+        position = new Vector3(px, _regions[_cells[cell].Region].HeightAt(px, pz), pz);
     }
+}
+
+/// <summary>The open space above one walkable span: where it stands, its head room, its surface and its place in the mesh.</summary>
+internal struct NavCell
+{
+    /// <summary>The floor, in cell heights.</summary>
+    public int Y;
+
+    /// <summary>The head room above the floor, in cell heights.</summary>
+    public int Clearance;
+
+    /// <summary>The column (x + z × width).</summary>
+    public int Column;
+
+    /// <summary>The region it belongs to, or −1 when it is eroded, carved or not yet merged.</summary>
+    public int Region;
+
+    public float Surface;
+    public float SlopeX;
+    public float SlopeZ;
+
+    /// <summary>Far enough from every edge for the agent (after erosion).</summary>
+    public bool Open;
+
+    /// <summary>Carved away by an obstacle.</summary>
+    public bool Blocked;
 }
 
 /// <summary>The regions a walk across the mesh passes through, in order, each once in a row.</summary>
@@ -1145,6 +1169,14 @@ internal sealed class RegionTrail
     public int this[int index] => _regions[index];
 
     public void Clear() => Count = 0;
+
+    public void Reserve(int count)
+    {
+        if (_regions.Length < count)
+        {
+            Array.Resize(ref _regions, count);
+        }
+    }
 
     /// <summary>Adds a region; coming back to one already passed cuts the loop out.</summary>
     public void Add(int region)

@@ -105,6 +105,16 @@ public sealed class NavPath
         _corners[CornerCount++] = corner;
     }
 
+    /// <summary>Makes room for a path through <paramref name="regions"/> regions, so that filling it later allocates nothing.</summary>
+    internal void Reserve(int regions)
+    {
+        ReserveCorridor(regions);
+        if (_corners.Length < regions + 2)
+        {
+            Array.Resize(ref _corners, regions + 2);
+        }
+    }
+
     internal void ReserveCorridor(int count)
     {
         if (_corridor.Length < count)

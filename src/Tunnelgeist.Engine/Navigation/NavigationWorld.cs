@@ -140,6 +140,7 @@ public sealed class NavigationWorld
         }
 
         _triangles.Clear();
+        _finder.EnsureCapacity();
         int tiles = _mesh.TilesX * _mesh.TilesZ;
         if (_tileDirty.Length < tiles)
         {

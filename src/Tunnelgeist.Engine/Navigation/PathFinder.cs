@@ -27,7 +27,8 @@ internal sealed class PathFinder
 
     public PathFinder(NavMesh mesh) => _mesh = mesh;
 
-    private void EnsureCapacity()
+    /// <summary>Sizes every buffer for the mesh's regions, so that searches on it allocate nothing.</summary>
+    public void EnsureCapacity()
     {
         int n = _mesh.RegionSlots;
         if (_cost.Length >= n)
@@ -36,6 +37,10 @@ internal sealed class PathFinder
         }
 
         int size = Math.Max(64, n * 2);
+        _left = new Vector3[size + 2];
+        _right = new Vector3[size + 2];
+        _points = new Vector3[size + 2];
+        _trail.Reserve(size + 2);
         _cost = new float[size];
         _estimate = new float[size];
         _parent = new int[size];
@@ -54,6 +59,7 @@ internal sealed class PathFinder
     public bool Search(int start, Vector3 from, int goal, Vector3 to, NavPath path)
     {
         EnsureCapacity();
+        path.Reserve(_mesh.RegionSlots);
         if (++_generation == int.MaxValue)
         {
             Array.Clear(_seen);
