@@ -4,7 +4,8 @@ namespace Tunnelgeist.Bench;
 
 /// <summary>
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
-/// steady-state frame), <c>anim</c> (cost of 500 animators), <c>render</c> (frames per second of the test room in the window against bare
+/// steady-state frame), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
+/// queries and 20 agents across a sewer-sized map), <c>render</c> (frames per second of the test room in the window against bare
 /// raylib drawing the same meshes). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
 public static class Program
@@ -31,6 +32,9 @@ public static class Program
             case "anim":
                 AnimationBench.Run();
                 break;
+            case "nav":
+                NavigationBench.Run();
+                break;
             case "render":
                 RenderBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
                 break;
@@ -42,11 +46,12 @@ public static class Program
                 AllocationBench.Run();
                 PhysicsBench.Run();
                 AnimationBench.Run();
+                NavigationBench.Run();
                 RenderBench.Run(2000);
                 ParticleBench.Run(1000);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|render [FRAMES]|particles [FRAMES]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [FRAMES]|particles [FRAMES]|all]");
                 return 2;
         }
 
