@@ -9,7 +9,8 @@ namespace Tunnelgeist.Backend;
 
 /// <summary>
 /// The window's debug view (F3): colliders drawn as wireframes (fixed grey, moving orange, asleep blue,
-/// kinematic violet, triggers green).
+/// kinematic violet, triggers green), the navigation mesh's regions tinted by island and each agent's
+/// path in magenta.
 /// </summary>
 internal sealed class DebugView(Runtime runtime)
 {
@@ -53,6 +54,7 @@ internal sealed class DebugView(Runtime runtime)
             }
         }
 
+        NavigationDebug.Draw(runtime);
     }
 
     private static Color ColorOf(Collider collider)

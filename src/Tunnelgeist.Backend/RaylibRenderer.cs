@@ -51,7 +51,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The font file in use, or null for raylib's own.</summary>
     public string? FontPath => _fonts.FontPath;
 
-    /// <summary>Draw the colliders over the picture (F3 in the window).</summary>
+    /// <summary>Draw colliders, the navigation mesh and agents' paths over the picture (F3 in the window).</summary>
     public bool DebugView
     {
         get => _debug.Enabled;
@@ -406,6 +406,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
                             break;
                         case Engine.UI.Button button:
                             Keep(button.Texture);
+                            break;
+                        case Engine.Rendering.Particles.ParticleEmitter emitter:
+                            Keep(emitter.Texture ?? Engine.Rendering.Particles.ParticleWorld.SoftDot);
                             break;
                     }
                 }

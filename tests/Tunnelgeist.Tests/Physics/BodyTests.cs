@@ -142,7 +142,12 @@ public sealed class BodyTests
         Assert.Equal(5f, p.X, 3);
         Assert.InRange(p.Y, 7.8f, 8f);
     }
+}
 
+/// <summary>Allocation measured on the test's own thread, so run apart from the parallel tests.</summary>
+[Collection(Tunnelgeist.Tests.Particles.QuietCollection.Name)]
+public sealed class PhysicsAllocationTests
+{
     [Fact]
     public void Fifty_loose_bodies_settle_without_allocating_in_the_steady_frame()
     {
