@@ -389,6 +389,64 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void A_stopped_agent_brakes_and_keeps_its_path_and_a_reset_one_forgets_it()
+    {
+        using var game = NavRooms.Boot(scene =>
+        {
+            scene.Hall();
+            Agent(scene, "walker", new Vector3(-6, 0, 0));
+        });
+        var agent = game.Find<NavMeshAgent>("walker");
+        agent.SetDestination(new Vector3(6, 0, 0));
+        game.Seconds(1);
+        agent.Stop();
+        Assert.True(agent.IsStopped);
+        game.Seconds(0.6);
+        Assert.True(agent.Velocity.Length() < 1e-3f);
+        Assert.True(agent.HasPath);
+        var stoppedAt = agent.Node.Position;
+        game.Seconds(0.5);
+        NavRooms.Near(stoppedAt, agent.Node.Position, 1e-4f);
+        Assert.InRange(agent.RemainingDistance, Vector3.Distance(stoppedAt, new Vector3(6, 0, 0)) - 1e-3f, Vector3.Distance(stoppedAt, new Vector3(6, 0, 0)) + 1e-3f);
+
+        agent.Resume();
+        game.Seconds(1);
+        Assert.True(agent.Node.Position.X > stoppedAt.X + 1f);
+
+        agent.ResetPath();
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.Equal(NavPathStatus.Invalid, agent.PathStatus);
+        game.Seconds(1);
+        Assert.True(agent.Velocity.Length() < 1e-3f);
+        Assert.True(agent.Node.Position.X < 5f, "it halted without its path");
+    }
+
+    [Fact]
+    public void An_agent_that_leaves_its_object_alone_walks_by_itself_and_follows_when_the_object_is_moved()
+    {
+        using var game = NavRooms.Boot(scene =>
+        {
+            scene.Hall();
+            Agent(scene, "walker", new Vector3(-6, 0, 0));
+            Agent(scene, "carried", new Vector3(-6, 0, 3));
+        });
+        var walker = game.Find<NavMeshAgent>("walker");
+        walker.UpdatePosition = false;
+        walker.SetDestination(new Vector3(6, 0, 0));
+        game.Seconds(1);
+        NavRooms.Near(new Vector3(-6, 0, 0), walker.Node.Position, 1e-4f);
+        Assert.True(walker.NextPosition.X > -4f);
+
+        // Moving the object of an agent that moves its object puts the agent there, on the mesh.
+        var carried = game.Find<NavMeshAgent>("carried");
+        carried.Node.Position = new Vector3(2, 0.5f, 3);
+        game.Frame();
+        NavRooms.Near(new Vector3(2, 0, 3), carried.NextPosition, 1e-4f);
+        NavRooms.Near(new Vector3(2, 0, 3), carried.Node.Position, 1e-4f);
+    }
+
+    [Fact]
     public void A_velocity_written_into_a_wall_slides_along_it()
     {
         using var game = NavRooms.Boot(scene =>

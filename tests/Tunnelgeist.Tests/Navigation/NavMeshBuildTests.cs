@@ -165,6 +165,19 @@ public sealed class NavMeshBuildTests
     }
 
     [Fact]
+    public void An_obstacle_on_a_deck_carves_the_deck_and_leaves_the_floor_beneath()
+    {
+        using var game = NavRooms.Boot(scene =>
+        {
+            Bridge(2.5f)(scene);
+            scene.Create("crate", new Vector3(2, 3, 0)).Add(new NavMeshObstacle { Size = new Vector3(1, 1, 1) });
+        });
+        var nav = game.Runtime.Navigation;
+        Assert.False(nav.SamplePosition(new Vector3(2, 2.5f, 0), 0.3f, out _));
+        Assert.True(nav.SamplePosition(new Vector3(2, 0, 0), 0.01f, out _));
+    }
+
+    [Fact]
     public void There_is_no_floor_under_a_deck_too_low_to_stand_under()
     {
         using var game = NavRooms.Boot(Bridge(1.5f));
