@@ -95,7 +95,7 @@ public sealed class NavMeshAgent : Component
     public bool IsOnNavMesh => _world != null && _world.Mesh.IsOpen(_cell);
 
     /// <summary>The corners of the current path from where the agent stands, for the debug view.</summary>
-    public IReadOnlyList<Vector3> Corners => _path.Corners;
+    public NavCorners Corners => _path.Corners;
 
     /// <summary>The current path (read it; the agent fills it).</summary>
     public NavPath Path => _path;

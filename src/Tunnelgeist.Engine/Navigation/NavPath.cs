@@ -25,12 +25,12 @@ public readonly record struct NavHit(Vector3 Position, Vector3 Normal, float Dis
 /// </summary>
 public sealed class NavPath
 {
-    private readonly CornerList _view;
+    private readonly NavCorners _view;
     private Vector3[] _corners = new Vector3[16];
     private int[] _corridor = new int[32];
     private int[] _generations = new int[32];
 
-    public NavPath() => _view = new CornerList(this);
+    public NavPath() => _view = new NavCorners(this);
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
 
@@ -38,7 +38,7 @@ public sealed class NavPath
     public int CornerCount { get; private set; }
 
     /// <summary>The corners, start first; a view that stays valid while the path is filled again.</summary>
-    public IReadOnlyList<Vector3> Corners => _view;
+    public NavCorners Corners => _view;
 
     /// <summary>The corners as a span, valid until the path is filled again.</summary>
     public ReadOnlySpan<Vector3> CornerSpan => _corners.AsSpan(0, CornerCount);
@@ -149,21 +149,47 @@ public sealed class NavPath
         _generations[0] = generation;
         CorridorCount++;
     }
+}
 
-    private sealed class CornerList(NavPath path) : IReadOnlyList<Vector3>
+/// <summary>The corners of a <see cref="NavPath"/>, start first; a <c>foreach</c> over them allocates nothing.</summary>
+public sealed class NavCorners : IReadOnlyList<Vector3>
+{
+    private readonly NavPath _path;
+
+    internal NavCorners(NavPath path) => _path = path;
+
+    public int Count => _path.CornerCount;
+
+    public Vector3 this[int index] => _path[index];
+
+    public Enumerator GetEnumerator() => new(_path);
+
+    IEnumerator<Vector3> IEnumerable<Vector3>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Walks the corners without allocating.</summary>
+    public struct Enumerator : IEnumerator<Vector3>
     {
-        public int Count => path.CornerCount;
+        private readonly NavPath _path;
+        private int _index;
 
-        public Vector3 this[int index] => path[index];
-
-        public IEnumerator<Vector3> GetEnumerator()
+        internal Enumerator(NavPath path)
         {
-            for (int i = 0; i < path.CornerCount; i++)
-            {
-                yield return path._corners[i];
-            }
+            _path = path;
+            _index = -1;
         }
 
-        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+        public readonly Vector3 Current => _path[_index];
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext() => ++_index < _path.CornerCount;
+
+        public void Reset() => _index = -1;
+
+        public readonly void Dispose()
+        {
+        }
     }
 }

@@ -50,13 +50,13 @@ public sealed class NavigationWorld
     public int IslandCount => _mesh.IslandCount;
 
     /// <summary>The agents that are switched on, in the order they were.</summary>
-    public IReadOnlyList<NavMeshAgent> Agents => _agents;
+    public NavList<NavMeshAgent> Agents => new(_agents);
 
     /// <summary>The obstacles that are switched on.</summary>
-    public IReadOnlyList<NavMeshObstacle> Obstacles => _obstacles;
+    public NavList<NavMeshObstacle> Obstacles => new(_obstacles);
 
     /// <summary>The walkable regions as polygons in the world, for the debug view; made again only after the mesh changed.</summary>
-    public IReadOnlyList<NavPolygon> DebugRegions
+    public NavList<NavPolygon> DebugRegions
     {
         get
         {
@@ -85,7 +85,7 @@ public sealed class NavigationWorld
                 }
             }
 
-            return _debugRegions;
+            return new(_debugRegions);
         }
     }
 

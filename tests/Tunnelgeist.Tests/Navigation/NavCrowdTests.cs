@@ -53,9 +53,30 @@ public sealed class NavCrowdTests
         Assert.Equal(20, nav.Agents.Count);
         game.Seconds(10);
 
+        // Each frame also walks what the debug view draws, as it would with the view on; the regions'
+        // polygons are made once, on first sight of this version of the mesh.
+        Assert.NotEmpty(nav.DebugRegions);
+        float walked = 0f;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Seconds(20);
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            game.Frame();
+            foreach (var polygon in nav.DebugRegions)
+            {
+                walked += polygon.Corners[0].X;
+            }
+
+            foreach (var agent in nav.Agents)
+            {
+                foreach (var corner in agent.Corners)
+                {
+                    walked += corner.Z;
+                }
+            }
+        }
+
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotEqual(0f, walked);
 
         Assert.True(game.Find<Herder>("herder").sent > 200, "the agents kept walking");
         Assert.Contains(nav.Agents, a => a.Corners.Count >= 2 && a.Velocity.Length() > 1f);
