@@ -35,6 +35,13 @@ internal sealed class NavMesh
     private int[] _freeRegions = new int[64];
     private int _freeCount;
     private NavLink[] _links = new NavLink[256];
+    private NavLink[] _spareLinks = new NavLink[256];
+    private int _liveLinks;
+    private int[] _relink = new int[64];
+    private int[] _relinkMark = new int[64];
+    private bool[] _fresh = new bool[64];
+    private int _relinkCount;
+    private int _relinkStamp = 1;
     private int[] _rectangle = [];
     private int[] _other = [];
     private int[] _stamp = new int[64];
@@ -586,6 +593,9 @@ internal sealed class NavMesh
                 Array.Resize(ref _freeRegions, _regions.Length);
                 Array.Resize(ref _stamp, _regions.Length);
                 Array.Resize(ref _queue, _regions.Length);
+                Array.Resize(ref _relink, _regions.Length);
+                Array.Resize(ref _relinkMark, _regions.Length);
+                Array.Resize(ref _fresh, _regions.Length);
             }
 
             id = RegionSlots++;
@@ -594,13 +604,21 @@ internal sealed class NavMesh
         ref var r = ref _regions[id];
         r.Alive = true;
         r.Generation++;
+        r.LinkCount = 0;
         AliveRegions++;
+        MarkForRelink(id, fresh: true);
         return id;
     }
 
     private void KillRegion(int id)
     {
         ref var r = ref _regions[id];
+        for (int l = r.LinkStart; l < r.LinkStart + r.LinkCount; l++)
+        {
+            MarkForRelink(_links[l].Neighbour, fresh: false);
+        }
+
+        _liveLinks -= r.LinkCount;
         r.Alive = false;
         r.Generation++;
         r.LinkCount = 0;
@@ -614,21 +632,119 @@ internal sealed class NavMesh
         LinkCount = 0;
         for (int r = 0; r < RegionSlots; r++)
         {
+            if (_regions[r].Alive)
+            {
+                LinkRegion(r);
+            }
+        }
+
+        _liveLinks = LinkCount;
+        _relinkCount = 0;
+        _relinkStamp++;
+
+        // Room for carving to append links for a good while before they are packed again.
+        int room = (LinkCount * 2) + 4096;
+        if (_links.Length < room)
+        {
+            Array.Resize(ref _links, room);
+        }
+
+        if (_spareLinks.Length < _links.Length)
+        {
+            _spareLinks = new NavLink[_links.Length];
+        }
+
+        LabelIslands();
+    }
+
+    /// <summary>
+    /// Finds the portals again of the regions that tile rebuilds made, and of their neighbours (those
+    /// that met a region now gone, and those that a new region meets), then labels the islands.
+    /// </summary>
+    public void RelinkChanged()
+    {
+        for (int k = 0; k < _relinkCount; k++)
+        {
+            int r = _relink[k];
             if (!_regions[r].Alive)
             {
                 continue;
             }
 
-            _regions[r].LinkStart = LinkCount;
-            for (int side = 0; side < 4; side++)
+            _liveLinks -= _regions[r].LinkCount;
+            int first = LinkRegion(r);
+            _liveLinks += _regions[r].LinkCount;
+            if (_fresh[r])
             {
-                ScanSide(r, side);
+                for (int l = first; l < LinkCount; l++)
+                {
+                    MarkForRelink(_links[l].Neighbour, fresh: false);
+                }
             }
+        }
 
-            _regions[r].LinkCount = LinkCount - _regions[r].LinkStart;
+        _relinkCount = 0;
+        _relinkStamp++;
+        if (LinkCount > (2 * _liveLinks) + 4096)
+        {
+            PackLinks();
         }
 
         LabelIslands();
+    }
+
+    private void MarkForRelink(int r, bool fresh)
+    {
+        if (_relinkMark[r] == _relinkStamp)
+        {
+            _fresh[r] |= fresh;
+            return;
+        }
+
+        _relinkMark[r] = _relinkStamp;
+        _fresh[r] = fresh;
+        _relink[_relinkCount++] = r;
+    }
+
+    /// <summary>Appends a region's portals to the link list and returns where they start.</summary>
+    private int LinkRegion(int r)
+    {
+        int first = LinkCount;
+        _regions[r].LinkStart = first;
+        for (int side = 0; side < 4; side++)
+        {
+            ScanSide(r, side);
+        }
+
+        _regions[r].LinkCount = LinkCount - first;
+        return first;
+    }
+
+    /// <summary>Copies the live links together again, in region order, dropping those that carving left behind.</summary>
+    private void PackLinks()
+    {
+        if (_spareLinks.Length < _links.Length)
+        {
+            _spareLinks = new NavLink[_links.Length];
+        }
+
+        int count = 0;
+        for (int r = 0; r < RegionSlots; r++)
+        {
+            ref var region = ref _regions[r];
+            if (!region.Alive)
+            {
+                continue;
+            }
+
+            Array.Copy(_links, region.LinkStart, _spareLinks, count, region.LinkCount);
+            region.LinkStart = count;
+            count += region.LinkCount;
+        }
+
+        (_links, _spareLinks) = (_spareLinks, _links);
+        LinkCount = count;
+        _liveLinks = count;
     }
 
     private void ScanSide(int r, int side)

@@ -403,7 +403,7 @@ public sealed class NavigationWorld
         }
 
         _dirtyTiles.Clear();
-        _mesh.Relink();
+        _mesh.RelinkChanged();
         Version++;
         Record(_pending);
         _pending = Change.Nothing;
