@@ -19,6 +19,7 @@ public static class NavigationBench
         BuildTimes("sewer map (8 areas, 9 tunnels, 120 × 90)", Sewer, "sewer", rounds: 20, goal: "; goal under 100 ms");
         PathCost();
         AgentCost();
+        CarveCost();
     }
 
     /// <summary>Runs an action for about half a second, so that the code it runs is fully compiled before it is timed.</summary>
@@ -135,6 +136,43 @@ public static class NavigationBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var dispatcher = game.Find<Dispatcher>("dispatcher");
         Console.WriteLine($"nav: 20 agents in the sewer, each planning anew every second: {perFrame:0.000} ms per frame on average, {worst:0.00} ms at worst ({dispatcher.Sent} destinations, {allocated / (double)frames:0.##} bytes per frame; goal under 0.2 ms)");
+    }
+
+    private static void CarveCost()
+    {
+        using var game = TestDriver.Boot(new SceneRegistry().Add("sewer", scene =>
+        {
+            Sewer(scene);
+            scene.Create("crate", new Vector3(42, 1, 12)).Add(new NavMeshObstacle { Size = new Vector3(1, 2, 1) });
+        }), "sewer", seed: 1, strict: false);
+        var crate = game.Object("crate");
+        var nav = game.Runtime.Navigation;
+        int step = 0;
+        void Move()
+        {
+            crate.Position = new Vector3(42 + (step++ % 20 * 0.25f), 1, 12);
+            game.Frame();
+        }
+
+        Warm(Move);
+        const int frames = 1000;
+        int version = nav.Version;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            Move();
+        }
+
+        double moving = sw.Elapsed.TotalMilliseconds / frames;
+        int carves = nav.Version - version;
+        sw.Restart();
+        for (int i = 0; i < frames; i++)
+        {
+            game.Frame();
+        }
+
+        double still = sw.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"nav: an obstacle moved 0.25 every frame in a sewer chamber: {moving - still:0.000} ms per cut ({carves} cuts in {frames} frames; {still:0.000} ms per frame standing still)");
     }
 
     /// <summary>Gives each agent of the scene a new destination in one of the sewer's areas once a second, one agent every third frame.</summary>
