@@ -29,6 +29,8 @@ public sealed class Herder : Behaviour
     }
 }
 
+/// <summary>Allocation is measured on this thread alone, with no other tests running beside it.</summary>
+[Collection(Particles.QuietCollection.Name)]
 public sealed class NavCrowdTests
 {
     private static TestDriver Crowd(int seed) => TestDriver.Boot(new SceneRegistry().Add("room", scene =>
@@ -95,5 +97,31 @@ public sealed class NavCrowdTests
         }
 
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void Queries_allocate_nothing_once_the_path_is_warm()
+    {
+        using var game = NavRooms.Boot(NavQueryTests.HallWithClosedRoom);
+        var nav = game.Runtime.Navigation;
+        var path = new NavPath();
+        var from = new Vector3(-8, 0, 4);
+        var to = new Vector3(8, 0, -4);
+        for (int i = 0; i < 10; i++)
+        {
+            nav.CalculatePath(from, to, path);
+            nav.CalculatePath(from, new Vector3(5, 0, 0), path);
+            nav.SamplePosition(new Vector3(5, 0, 0), 2f, out _);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            nav.CalculatePath(from, to, path);
+            nav.CalculatePath(from, new Vector3(5, 0, 0), path);
+            nav.SamplePosition(new Vector3(5, 0, 0), 2f, out _);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -110,7 +110,7 @@ public sealed class NavQueryTests
         Assert.All(path.Corners.Skip(1).SkipLast(1), c => Assert.InRange(c.Z, 2.35f, 2.65f));
     }
 
-    private static void HallWithClosedRoom(Scene scene)
+    internal static void HallWithClosedRoom(Scene scene)
     {
         var level = scene.Hall();
 
@@ -155,31 +155,5 @@ public sealed class NavQueryTests
         // A start in the margin by a wall is taken from the nearest point of the mesh.
         Assert.True(nav.CalculatePath(new Vector3(-9.9f, 0, 0), new Vector3(0, 0, 0), path));
         NavRooms.Near(new Vector3(-9.6f, 0, 0), path[0], 1e-3f);
-    }
-
-    [Fact]
-    public void Queries_allocate_nothing_once_the_path_is_warm()
-    {
-        using var game = NavRooms.Boot(HallWithClosedRoom);
-        var nav = game.Runtime.Navigation;
-        var path = new NavPath();
-        var from = new Vector3(-8, 0, 4);
-        var to = new Vector3(8, 0, -4);
-        for (int i = 0; i < 10; i++)
-        {
-            nav.CalculatePath(from, to, path);
-            nav.CalculatePath(from, new Vector3(5, 0, 0), path);
-            nav.SamplePosition(new Vector3(5, 0, 0), 2f, out _);
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-        {
-            nav.CalculatePath(from, to, path);
-            nav.CalculatePath(from, new Vector3(5, 0, 0), path);
-            nav.SamplePosition(new Vector3(5, 0, 0), 2f, out _);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
