@@ -109,3 +109,30 @@ public sealed class NavMeshObstacle : Component
 
     protected override void OnDestroy() => Runtime.Navigation.Remove(this);
 }
+
+/// <summary>
+/// The footprint an obstacle cuts out of the mesh: its box in its own space widened by the agent's
+/// radius across, the box's height range in the world, and the world rectangle around it all.
+/// </summary>
+internal struct CarveShape
+{
+    public Matrix4x4 WorldToLocal;
+    public Vector3 LocalCenter;
+    public float HalfX;
+    public float HalfZ;
+    public float MinX;
+    public float MinZ;
+    public float MaxX;
+    public float MaxZ;
+    public float MinY;
+    public float MaxY;
+    public Vector3 WorldCenter;
+    public Quaternion Rotation;
+    public float Reach;
+
+    public readonly bool Covers(Vector3 world)
+    {
+        var local = Vector3.Transform(world, WorldToLocal) - LocalCenter;
+        return MathF.Abs(local.X) <= HalfX && MathF.Abs(local.Z) <= HalfZ;
+    }
+}

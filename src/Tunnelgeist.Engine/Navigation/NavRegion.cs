@@ -53,3 +53,29 @@ internal struct NavLink
     public Vector3 Left;
     public Vector3 Right;
 }
+
+/// <summary>The open space above one walkable span: where it stands, its head room, its surface and its place in the mesh.</summary>
+internal struct NavCell
+{
+    /// <summary>The floor, in cell heights.</summary>
+    public int Y;
+
+    /// <summary>The head room above the floor, in cell heights.</summary>
+    public int Clearance;
+
+    /// <summary>The column (x + z × width).</summary>
+    public int Column;
+
+    /// <summary>The region it belongs to, or −1 when it is eroded, carved or not yet merged.</summary>
+    public int Region;
+
+    public float Surface;
+    public float SlopeX;
+    public float SlopeZ;
+
+    /// <summary>Far enough from every edge for the agent (after erosion).</summary>
+    public bool Open;
+
+    /// <summary>Carved away by an obstacle.</summary>
+    public bool Blocked;
+}

@@ -397,3 +397,48 @@ internal sealed class PathFinder
         _heapIndex[r] = i;
     }
 }
+
+/// <summary>The regions a walk across the mesh passes through, in order, each once in a row.</summary>
+internal sealed class RegionTrail
+{
+    private int[] _regions = new int[64];
+
+    public int Count { get; private set; }
+
+    public int this[int index] => _regions[index];
+
+    public void Clear() => Count = 0;
+
+    public void Reserve(int count)
+    {
+        if (_regions.Length < count)
+        {
+            Array.Resize(ref _regions, count);
+        }
+    }
+
+    /// <summary>Adds a region; coming back to one already passed cuts the loop out.</summary>
+    public void Add(int region)
+    {
+        if (Count > 0 && _regions[Count - 1] == region)
+        {
+            return;
+        }
+
+        for (int i = Count - 2; i >= 0; i--)
+        {
+            if (_regions[i] == region)
+            {
+                Count = i + 1;
+                return;
+            }
+        }
+
+        if (Count == _regions.Length)
+        {
+            Array.Resize(ref _regions, Count * 2);
+        }
+
+        _regions[Count++] = region;
+    }
+}
