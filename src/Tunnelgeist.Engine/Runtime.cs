@@ -1,4 +1,5 @@
 using Tunnelgeist.Engine.Animation;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Navigation;
@@ -53,6 +54,7 @@ public sealed class Runtime : IDisposable
         Navigation = new NavigationWorld(this);
         Animation = new AnimationSystem(this);
         Particles = new ParticleWorld(this);
+        Audio = new AudioSystem(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -85,6 +87,9 @@ public sealed class Runtime : IDisposable
 
     public ParticleWorld Particles { get; }
 
+    /// <summary>The mixer: sources, groups and effects, mixed once a frame after LateUpdate.</summary>
+    public AudioSystem Audio { get; }
+
     /// <summary>The folder for the save, its backup and the log; null when there is none to write to.</summary>
     public string? DataFolder { get; set; }
 
@@ -98,7 +103,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// Runs one frame: input, Update, delayed calls, physics with its trigger and contact callbacks,
-    /// navigation agents, animators and particles, LateUpdate, visibility, then the end of the frame
+    /// navigation agents, animators and particles, LateUpdate, the mix, visibility, then the end of the frame
     /// (objects destroyed, a scene load carried out). The host draws afterwards when
     /// <see cref="DrawThisFrame"/> says so.
     /// </summary>
@@ -118,6 +123,7 @@ public sealed class Runtime : IDisposable
         Animation.Step(dt);
         Particles.Step(dt);
         Lifecycle.RunLateUpdate();
+        Audio.Step();
 
         Rendering.UpdateVisibility();
 
