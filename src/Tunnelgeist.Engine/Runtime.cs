@@ -25,6 +25,9 @@ public sealed record RuntimeOptions
 
     /// <summary>Silence the sound output (the mixer still runs).</summary>
     public bool Mute { get; init; }
+
+    /// <summary>The folder for the save, its backup and the log, in place before the first scene wakes; null for none.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -55,6 +58,7 @@ public sealed class Runtime : IDisposable
         Animation = new AnimationSystem(this);
         Particles = new ParticleWorld(this);
         Audio = new AudioSystem(this);
+        DataFolder = options.DataFolder;
     }
 
     public RuntimeOptions Options { get; }

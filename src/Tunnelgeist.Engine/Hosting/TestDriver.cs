@@ -28,11 +28,12 @@ public sealed class TestDriver : IDisposable
 
     /// <summary>
     /// Starts a runtime on <paramref name="scene"/>. Content errors and faults throw, unless
-    /// <paramref name="strict"/> is false, as in play.
+    /// <paramref name="strict"/> is false, as in play. <paramref name="dataFolder"/> is where the game keeps
+    /// its files (none when null), set before the first scene wakes.
     /// </summary>
-    public static TestDriver Boot(SceneRegistry scenes, string scene, int seed = 0, int width = 1280, int height = 720, bool strict = true)
+    public static TestDriver Boot(SceneRegistry scenes, string scene, int seed = 0, int width = 1280, int height = 720, bool strict = true, string? dataFolder = null)
     {
-        var runtime = new Runtime(scenes, new RuntimeOptions { Seed = seed, ScreenWidth = width, ScreenHeight = height, Strict = strict });
+        var runtime = new Runtime(scenes, new RuntimeOptions { Seed = seed, ScreenWidth = width, ScreenHeight = height, Strict = strict, DataFolder = dataFolder });
         runtime.Boot(scene);
         return new TestDriver(runtime);
     }
