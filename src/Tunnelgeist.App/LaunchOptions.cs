@@ -26,4 +26,6 @@ public sealed record LaunchOptions
     public string? Script { get; init; }
 
     public string? DumpState { get; init; }
+
+    public string? AudioCapture { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Tunnelgeist.Backend;
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Engine.Storage;
 
@@ -65,6 +66,29 @@ public static class Launcher
             Mute = options.Mute,
         });
         using var logFile = OpenLog(runtime, options, output);
+        WavCapture? capture = null;
+        if (options.AudioCapture != null)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(options.AudioCapture));
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
+
+                capture = new WavCapture(options.AudioCapture);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"tunnelgeist: the sound cannot be recorded to {options.AudioCapture}: {e.Message}");
+                return 1;
+            }
+
+            runtime.Audio.AddOutput(capture);
+        }
+
+        using var captureFile = capture;
 
         try
         {

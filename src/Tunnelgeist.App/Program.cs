@@ -23,11 +23,12 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw the last frame into this PNG file and exit (in the window; after --frames N, else after 60 frames).", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play a timed input script (one action a line: TIME tap X Y | drag X1 Y1 X2 Y2 SECONDS | press NAME | tapobject NAME | type NAME TEXT | key KEY).", HelpName = "FILE" };
+        var audioCapture = new Option<string?>("--audio-capture") { Description = "Record what the speakers are sent (silence when muted) for the whole run into this 16-bit stereo WAV file, headless or in the window.", HelpName = "FILE" };
         var dumpState = new Option<string?>("--dump-state") { Description = "When the run ends, write the frame, time, scene and every behaviour's public fields to this JSON file.", HelpName = "FILE" };
 
         var root = new RootCommand("Tunnelgeist: a first-person ghost hunt in a storm-water tunnel.")
         {
-            scene, windowed, fullScreen, size, dataDir, mute, seed, headless, frames, screenshot, script, dumpState,
+            scene, windowed, fullScreen, size, dataDir, mute, seed, headless, frames, screenshot, script, dumpState, audioCapture,
         };
 
         var result = root.Parse(args);
@@ -60,6 +61,7 @@ public static class Program
             Screenshot = result.GetValue(screenshot),
             Script = result.GetValue(script),
             DumpState = result.GetValue(dumpState),
+            AudioCapture = result.GetValue(audioCapture),
         };
 
         if (result.GetValue(windowed) && options.FullScreen)

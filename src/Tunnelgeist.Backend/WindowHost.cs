@@ -42,6 +42,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private readonly ScreenSleepGuard _sleep = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly RaylibAudioOutput? _audio;
     private bool _fingersDown;
     private bool _disposed;
     private volatile bool _closeRequested;
@@ -83,6 +84,7 @@ public sealed class WindowHost : IDisposable
         runtime.Time.RealClock = () => _clock.Elapsed.TotalSeconds;
         Loop = new FrameLoop(runtime, firstFingerId: 1);
         Renderer = new RaylibRenderer(runtime);
+        _audio = RaylibAudioOutput.Open(runtime);
     }
 
     public FrameLoop Loop { get; }
@@ -113,6 +115,7 @@ public sealed class WindowHost : IDisposable
                 double now = _clock.Elapsed.TotalSeconds;
                 if (now < nextStep)
                 {
+                    _audio?.Pump();
                     if (nextStep - now > 0.002)
                     {
                         Thread.Sleep(1);
@@ -259,6 +262,7 @@ public sealed class WindowHost : IDisposable
         }
 
         _disposed = true;
+        _audio?.Dispose();
         Renderer.Dispose();
         _sleep.Dispose();
         Raylib.CloseWindow();
