@@ -34,20 +34,22 @@ public static class BinaryRecordReader
             return false;
         }
 
-        SerializationRecord root;
         try
         {
             using var stream = new MemoryStream(data.ToArray(), writable: false);
-            root = NrbfDecoder.Decode(stream, Options);
+            var root = NrbfDecoder.Decode(stream, Options);
+
+            // Members that refer to other records are resolved as they are read, so a damaged reference
+            // shows only here.
+            return TryTake(root, shape, out record, out problem);
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or EndOfStreamException or DecoderFallbackException
-            or InvalidDataException or OverflowException or FormatException or ArgumentException or IOException)
+            or InvalidDataException or OverflowException or FormatException or ArgumentException or IOException or InvalidOperationException)
         {
+            record = null;
             problem = $"it cannot be decoded ({e.Message})";
             return false;
         }
-
-        return TryTake(root, shape, out record, out problem);
     }
 
     private static bool TryTake(SerializationRecord root, RecordShape shape, [NotNullWhen(true)] out DecodedRecord? record, out string problem)
