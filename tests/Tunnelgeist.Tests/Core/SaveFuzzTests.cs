@@ -18,78 +18,78 @@ public sealed class SaveFuzzTests
             case 0: // cut short
                 return Good[..random.Range(0, Good.Length)];
             case 1: // a few bytes flipped
-            {
-                var bytes = (byte[])Good.Clone();
-                int flips = random.Range(1, 9);
-                for (int i = 0; i < flips; i++)
                 {
-                    bytes[random.Range(0, bytes.Length)] ^= (byte)random.Range(1, 256);
-                }
+                    var bytes = (byte[])Good.Clone();
+                    int flips = random.Range(1, 9);
+                    for (int i = 0; i < flips; i++)
+                    {
+                        bytes[random.Range(0, bytes.Length)] ^= (byte)random.Range(1, 256);
+                    }
 
-                return bytes;
-            }
+                    return bytes;
+                }
 
             case 2: // noise, sometimes behind a proper stream header
-            {
-                var bytes = new byte[random.Range(0, 3000)];
-                for (int i = 0; i < bytes.Length; i++)
                 {
-                    bytes[i] = (byte)random.Range(0, 256);
-                }
+                    var bytes = new byte[random.Range(0, 3000)];
+                    for (int i = 0; i < bytes.Length; i++)
+                    {
+                        bytes[i] = (byte)random.Range(0, 256);
+                    }
 
-                if (random.Range(0, 2) == 0 && bytes.Length > 17)
-                {
-                    Good.AsSpan(0, 17).CopyTo(bytes);
-                }
+                    if (random.Range(0, 2) == 0 && bytes.Length > 17)
+                    {
+                        Good.AsSpan(0, 17).CopyTo(bytes);
+                    }
 
-                return bytes;
-            }
+                    return bytes;
+                }
 
             case 3: // bytes cut out of the middle or put in
-            {
-                int at = random.Range(0, Good.Length);
-                int count = random.Range(1, 40);
-                if (random.Range(0, 2) == 0)
                 {
-                    return [.. Good[..at], .. Good[Math.Min(Good.Length, at + count)..]];
-                }
+                    int at = random.Range(0, Good.Length);
+                    int count = random.Range(1, 40);
+                    if (random.Range(0, 2) == 0)
+                    {
+                        return [.. Good[..at], .. Good[Math.Min(Good.Length, at + count)..]];
+                    }
 
-                var extra = new byte[count];
-                for (int i = 0; i < count; i++)
-                {
-                    extra[i] = (byte)random.Range(0, 256);
-                }
+                    var extra = new byte[count];
+                    for (int i = 0; i < count; i++)
+                    {
+                        extra[i] = (byte)random.Range(0, 256);
+                    }
 
-                return [.. Good[..at], .. extra, .. Good[at..]];
-            }
+                    return [.. Good[..at], .. extra, .. Good[at..]];
+                }
 
             case 4: // an array of another length
                 return Resized(random);
             case 5: // another kind of record, sometimes damaged too
-            {
-                object other = random.Range(0, 4) switch
                 {
-                    0 => "PlayerData",
-                    1 => new int[random.Range(0, 100)],
-                    2 => new ImpostorData { playerN = random.Range(0, 1000) },
-                    _ => new[] { "saveVersionN", "orbsN" },
-                };
-                var bytes = SaveFixtures.PlatformSerialize(other);
-                if (random.Range(0, 2) == 0)
-                {
-                    bytes[random.Range(0, bytes.Length)] ^= 0x5A;
+                    object other = random.Range(0, 4) switch
+                    {
+                        0 => "PlayerData",
+                        1 => new int[random.Range(0, 100)],
+                        2 => new ImpostorData { playerN = random.Range(0, 1000) },
+                        _ => new[] { "saveVersionN", "orbsN" },
+                    };
+                    var bytes = SaveFixtures.PlatformSerialize(other);
+                    if (random.Range(0, 2) == 0)
+                    {
+                        bytes[random.Range(0, bytes.Length)] ^= 0x5A;
+                    }
+
+                    return bytes;
                 }
 
-                return bytes;
-            }
-
             default: // a record type byte replaced at a record boundary near the end
-            {
-                var bytes = (byte[])Good.Clone();
-                int at = bytes.Length - random.Range(1, 400);
-                bytes[at] = (byte)random.Range(0, 24);
-                return bytes;
-            }
+                {
+                    var bytes = (byte[])Good.Clone();
+                    int at = bytes.Length - random.Range(1, 400);
+                    bytes[at] = (byte)random.Range(0, 24);
+                    return bytes;
+                }
         }
     }
 
