@@ -12,6 +12,16 @@ internal static class WavFile
     /// <summary>Sample rate, channels and the samples as floats, interleaved.</summary>
     public static (int Rate, int Channels, float[] Data) Read(Stream stream, string path)
     {
+        var info = ReadInfo(stream, path);
+        stream.Position = info.DataOffset;
+        var bytes = new byte[info.DataBytes];
+        stream.ReadExactly(bytes);
+        return (info.Rate, info.Channels, Decode(bytes, info.Format, info.Bits, info.Channels, path));
+    }
+
+    /// <summary>The format and where the samples lie, from the header alone.</summary>
+    public static WavInfo ReadInfo(Stream stream, string path)
+    {
         using var reader = new BinaryReader(stream, System.Text.Encoding.ASCII, leaveOpen: true);
         try
         {
@@ -64,9 +74,20 @@ internal static class WavFile
                         throw Bad(path, "its data comes before its format");
                     }
 
+                    if (channels is not (1 or 2))
+                    {
+                        throw Bad(path, $"it has {channels} channels; clips have one or two");
+                    }
+
+                    if (bits is not (8 or 16 or 24 or 32) || (format == FormatFloat && bits != 32) || format is not (FormatPcm or FormatFloat))
+                    {
+                        throw Bad(path, $"format {format} with {bits}-bit samples is not supported");
+                    }
+
+                    int frameBytes = bits / 8 * channels;
                     long available = Math.Min(size, stream.Length - stream.Position);
-                    var bytes = reader.ReadBytes((int)available);
-                    return (rate, channels, Decode(bytes, format, bits, channels, path));
+                    int bytes = (int)(available / frameBytes * frameBytes);
+                    return new WavInfo(rate, channels, format, bits, stream.Position, bytes, bytes / frameBytes);
                 }
 
                 stream.Position = next;
@@ -80,7 +101,7 @@ internal static class WavFile
         }
     }
 
-    private static float[] Decode(byte[] bytes, ushort format, ushort bits, ushort channels, string path)
+    public static float[] Decode(byte[] bytes, ushort format, ushort bits, ushort channels, string path)
     {
         if (channels is not (1 or 2))
         {
@@ -145,3 +166,6 @@ internal static class WavFile
 
     private static InvalidDataException Bad(string path, string why) => new($"{path} is not a usable WAV file: {why}.");
 }
+
+/// <summary>What a WAV file's header says: its format, and where its samples lie and how many frames they make.</summary>
+internal readonly record struct WavInfo(int Rate, ushort Channels, ushort Format, ushort Bits, long DataOffset, int DataBytes, int Frames);
