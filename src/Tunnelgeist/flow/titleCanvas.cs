@@ -12,7 +12,7 @@ public class titleCanvas : Behaviour
     public List<float> eventTimes = [];
 
     /// <summary>Shows the intro story's event number <paramref name="eventN"/>.</summary>
-    public void timedEvent(int eventN)
+    public virtual void timedEvent(int eventN)
     {
         // the intro story comes with the title screen.
     }

@@ -28,13 +28,13 @@ public class gameplayCanvas : Behaviour
     }
 
     /// <summary>Shows face <paramref name="faceN"/> on the face cam and moves its mouth from <paramref name="speakStart"/> to <paramref name="speakEnd"/> seconds.</summary>
-    public void speakZevod(int faceN, float speakStart, float speakEnd)
+    public virtual void speakZevod(int faceN, float speakStart, float speakEnd)
     {
         // the face cam comes with the HUD.
     }
 
     /// <summary>Shows the next word of the spirit's answer, on an audible spirit-box pulse.</summary>
-    public void spiritVoice()
+    public virtual void spiritVoice()
     {
         // the spirit talk comes with the HUD.
     }
