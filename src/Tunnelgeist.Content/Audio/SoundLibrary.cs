@@ -1,0 +1,244 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json;
+using Tunnelgeist.Engine.Audio;
+
+namespace Tunnelgeist.Content.Audio;
+
+/// <summary>
+/// The game's sounds as the manifest in the Audio folder lists them: music, heartbeats, effects and
+/// the two characters' voice lines by index, with each line's subtitle and the narration's event
+/// times. Whatever the manifest names and the folder holds becomes a clip; an index with no file, or
+/// a file not made yet, stays null and plays nothing. Clips know their length at once and are decoded
+/// on worker threads from the moment the library is read, so play never waits for more than the
+/// first sound it needs. One library per folder is kept for the whole process.
+/// </summary>
+public sealed class SoundLibrary
+{
+    /// <summary>Entries each list has at least, so that every index the game plays exists (as null when no sound is there).</summary>
+    public const int MusicSlots = 8;
+
+    public const int HeartbeatSlots = 2;
+
+    public const int EffectSlots = 43;
+
+    public const int VoiceSlots = 60;
+
+    private static readonly ConcurrentDictionary<string, Lazy<SoundLibrary>> Loaded = new(StringComparer.Ordinal);
+
+    private AudioClip?[] _music = new AudioClip?[MusicSlots];
+    private AudioClip?[] _heartbeats = new AudioClip?[HeartbeatSlots];
+    private AudioClip?[] _effects = new AudioClip?[EffectSlots];
+    private AudioClip?[] _zevod = new AudioClip?[VoiceSlots];
+    private AudioClip?[] _vazo = new AudioClip?[VoiceSlots];
+    private readonly Dictionary<(int Character, int Index), string> _subtitles = [];
+    private readonly List<float> _eventTimes = [];
+    private readonly List<string> _problems = [];
+
+    private SoundLibrary(string folder) => Folder = folder;
+
+    /// <summary>The folder the sounds were read from.</summary>
+    public string Folder { get; }
+
+    /// <summary>The build output's Audio folder, where the game's sounds are copied.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Audio");
+
+    /// <summary>The game's own sounds.</summary>
+    public static SoundLibrary Game => From(DefaultFolder);
+
+    public IReadOnlyList<AudioClip?> Music => _music;
+
+    public IReadOnlyList<AudioClip?> Heartbeats => _heartbeats;
+
+    public IReadOnlyList<AudioClip?> Effects => _effects;
+
+    /// <summary>Character 0's lines.</summary>
+    public IReadOnlyList<AudioClip?> ZevodLines => _zevod;
+
+    /// <summary>Character 1's lines.</summary>
+    public IReadOnlyList<AudioClip?> VazoLines => _vazo;
+
+    /// <summary>The effect index of the intro's narration, or −1 when the manifest names none.</summary>
+    public int NarrationEffect { get; private set; } = -1;
+
+    /// <summary>The moments of the intro story's events in the narration, in seconds.</summary>
+    public IReadOnlyList<float> NarrationEventTimes => _eventTimes;
+
+    /// <summary>
+    /// Files the manifest names that could not be used, and a manifest that could not be read, each
+    /// with the reason; files simply not there yet are not problems.
+    /// </summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>The library of <paramref name="folder"/>, read once per process.</summary>
+    public static SoundLibrary From(string folder) =>
+        Loaded.GetOrAdd(Path.GetFullPath(folder), f => new Lazy<SoundLibrary>(() => Read(f))).Value;
+
+    /// <summary>What the subtitle shows for a voice line, or null when the manifest has no text for it.</summary>
+    public string? Subtitle(int character, int index) => _subtitles.GetValueOrDefault((character, index));
+
+    /// <summary>Gives the sound manager's lists their clips: each list its own copy, by index.</summary>
+    public void Fill(soundManager manager)
+    {
+        manager.musicTracks = [.. _music];
+        manager.heartBeats = [.. _heartbeats];
+        manager.sfx = [.. _effects];
+        manager.speechZevod = [.. _zevod];
+        manager.speechVazo = [.. _vazo];
+        manager.speechZozo = [];
+    }
+
+    /// <summary>Waits until every clip has been decoded (tests and tools; the game does not need to).</summary>
+    public void PreloadAll()
+    {
+        foreach (var clip in All())
+        {
+            clip.Preload();
+        }
+    }
+
+    private IEnumerable<AudioClip> All()
+    {
+        foreach (var list in new[] { _music, _heartbeats, _effects, _zevod, _vazo })
+        {
+            foreach (var clip in list)
+            {
+                if (clip != null)
+                {
+                    yield return clip;
+                }
+            }
+        }
+    }
+
+    private static SoundLibrary Read(string folder)
+    {
+        var library = new SoundLibrary(folder);
+        var manifest = Path.Combine(folder, "manifest.json");
+        if (!File.Exists(manifest))
+        {
+            return library;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(manifest));
+            library.ReadManifest(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or KeyNotFoundException)
+        {
+            library._problems.Add($"{manifest} cannot be read: {e.Message}");
+        }
+
+        var clips = library.All().ToArray();
+        if (clips.Length > 0)
+        {
+            // Decoding fills memory only; nothing the game does depends on when it finishes.
+            _ = Task.Run(() => Parallel.ForEach(clips, clip => clip.Preload()));
+        }
+
+        return library;
+    }
+
+    private void ReadManifest(JsonElement root)
+    {
+        ReadList(root, "music", (index, _) => Put(Grow(ref _music, index), index));
+        ReadList(root, "heartbeat", (index, _) => Put(Grow(ref _heartbeats, index), index));
+        ReadList(root, "sfx", (index, _) => Put(Grow(ref _effects, index), index));
+        ReadList(root, "voice", (index, entry) =>
+        {
+            int character = CharacterOf(entry);
+            if (entry.TryGetProperty("text", out var text) && text.ValueKind == JsonValueKind.String)
+            {
+                _subtitles[(character, index)] = text.GetString()!;
+            }
+
+            return character switch
+            {
+                0 => Put(Grow(ref _zevod, index), index),
+                1 => Put(Grow(ref _vazo, index), index),
+                _ => null,
+            };
+        });
+
+        if (root.TryGetProperty("narration", out var narration) && narration.ValueKind == JsonValueKind.Object)
+        {
+            if (narration.TryGetProperty("sfx", out var sfx))
+            {
+                NarrationEffect = sfx.GetInt32();
+            }
+
+            if (narration.TryGetProperty("eventTimes", out var times))
+            {
+                foreach (var t in times.EnumerateArray())
+                {
+                    _eventTimes.Add(t.GetSingle());
+                }
+            }
+        }
+    }
+
+    /// <summary>Reads one list of the manifest; <paramref name="slot"/> picks where an entry's clip goes (null: nowhere).</summary>
+    private void ReadList(JsonElement root, string name, Func<int, JsonElement, Action<AudioClip>?> slot)
+    {
+        if (!root.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            return;
+        }
+
+        foreach (var entry in list.EnumerateArray())
+        {
+            int index = entry.GetProperty("index").GetInt32();
+            string file = entry.GetProperty("file").GetString() ?? "";
+            if (index < 0)
+            {
+                _problems.Add($"{name}: {file} has the index {index}.");
+                continue;
+            }
+
+            var put = slot(index, entry);
+            var path = Path.Combine(Folder, file);
+            if (put == null || !File.Exists(path))
+            {
+                continue;
+            }
+
+            try
+            {
+                put(AudioClip.Open(path));
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _problems.Add($"{name}: {e.Message}");
+            }
+        }
+    }
+
+    private static int CharacterOf(JsonElement entry)
+    {
+        var c = entry.GetProperty("character");
+        return c.ValueKind switch
+        {
+            JsonValueKind.Number => c.GetInt32(),
+            JsonValueKind.String => c.GetString()?.ToLower(CultureInfo.InvariantCulture) switch
+            {
+                "zevod" => 0,
+                "vazo" => 1,
+                _ => -1,
+            },
+            _ => -1,
+        };
+    }
+
+    private static AudioClip?[] Grow(ref AudioClip?[] list, int index)
+    {
+        if (index >= list.Length)
+        {
+            Array.Resize(ref list, index + 1);
+        }
+
+        return list;
+    }
+
+    private static Action<AudioClip> Put(AudioClip?[] list, int index) => clip => list[index] = clip;
+}
