@@ -5,7 +5,7 @@ namespace Tunnelgeist.Bench;
 /// <summary>
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
 /// steady-state frame), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
-/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>render</c> (frames per second of the test room in the window against bare
+/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>render</c> (frames per second of the test room in the window against bare
 /// raylib drawing the same meshes). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
 public static class Program
@@ -44,6 +44,9 @@ public static class Program
             case "mixer":
                 MixerBench.Run();
                 break;
+            case "save":
+                SaveBench.Run();
+                break;
             case "all":
                 FrameBench.Run();
                 AllocationBench.Run();
@@ -53,9 +56,10 @@ public static class Program
                 RenderBench.Run(2000);
                 ParticleBench.Run(1000);
                 MixerBench.Run();
+                SaveBench.Run();
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [FRAMES]|particles [FRAMES]|mixer|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [FRAMES]|particles [FRAMES]|mixer|save|all]");
                 return 2;
         }
 
