@@ -9,6 +9,9 @@ namespace Tunnelgeist.Engine.Storage;
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _get;
     private readonly SqliteParameter _getKey;
@@ -67,6 +70,12 @@ public sealed class KeyValueStore : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// True when <paramref name="error"/> says that the store's file is damaged or is not a store at all
+    /// (rather than, say, busy), so that it is worth setting aside.
+    /// </summary>
+    public static bool IsDamaged(Exception error) => error is SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt };
 
     /// <summary>The value stored under <paramref name="key"/>; false when there is none or it is not a 32-bit integer.</summary>
     public bool TryGet(string key, out int value)

@@ -13,7 +13,9 @@ namespace Tunnelgeist;
 /// <remarks>
 /// A save replaces the file whole (a temporary file beside it, flushed, then renamed over it), so that
 /// a crash leaves the old file or the new one. A file that cannot be decoded as a <see cref="PlayerData"/>
-/// with arrays of the right lengths counts as missing and is kept beside as <c>playerInfo.dat.bad</c>.
+/// with arrays of the right lengths counts as missing and is kept beside as <c>playerInfo.dat.bad</c>;
+/// a backup that is not a store any more is kept beside as <c>prefs.db.bad</c> when the next backup
+/// is written.
 /// </remarks>
 public sealed class saveStorage : IDisposable
 {
@@ -127,6 +129,20 @@ public sealed class saveStorage : IDisposable
         try
         {
             store = KeyValueStore.Open(backupPath);
+        }
+        catch (DbException e) when (create && KeyValueStore.IsDamaged(e))
+        {
+            // About to write a new backup: the damaged one goes beside it and a new one is started.
+            log.Warn($"the backup {backupFileName} is damaged ({e.Message}); it is kept as {backupFileName}{damagedSuffix} and a new one is started");
+            try
+            {
+                File.Move(backupPath, backupPath + damagedSuffix, overwrite: true);
+                store = KeyValueStore.Open(backupPath);
+            }
+            catch (Exception again) when (again is DbException or IOException or UnauthorizedAccessException)
+            {
+                log.Error($"the backup {backupFileName} cannot be started again ({again.Message})");
+            }
         }
         catch (DbException e)
         {

@@ -213,6 +213,25 @@ public sealed class SaveAndBackupTests
     }
 
     [Fact]
+    public void A_damaged_backup_is_no_backup_and_is_set_aside_when_the_next_one_is_written()
+    {
+        var folder = SaveFixtures.TempFolder();
+        var garbage = "SQLite format 3\0 but nothing after it, and far too short to be a database page"u8.ToArray();
+        File.WriteAllBytes(BackupPath(folder), garbage);
+
+        using var game = SaveFixtures.Boot(folder);
+        Assert.Equal(SaveFixtures.Defaults(), SaveFixtures.Describe(gameManager.instance));
+        Assert.Contains(game.LogLines, l => l.StartsWith("error: the backup prefs.db cannot be opened", StringComparison.Ordinal));
+
+        gameManager.instance.orbsN = 8;
+        gameManager.instance.savePlayerData();
+        game.Seconds(0.6);
+        Assert.Equal(garbage, File.ReadAllBytes(BackupPath(folder) + ".bad"));
+        Assert.Equal(8, Backed(folder, "orbsN"));
+        Assert.Equal(1, Backed(folder, "backupExists"));
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_is_logged_and_leaves_the_previous_file()
     {
         var folder = SaveFixtures.TempFolder();
