@@ -13,6 +13,7 @@ public static class GameScenes
         .Add(TestWorld.SceneName, scene =>
         {
             CoreObjects.AddGameManager(scene);
+            CoreObjects.AddSoundManager(scene);
             TestWorld.Build(scene);
         })
         .Add(SaveLoop.SceneName, SaveLoop.Build);
@@ -20,6 +21,7 @@ public static class GameScenes
     private static void Room(Scene scene, string heading, string caption, string? next)
     {
         CoreObjects.AddGameManager(scene);
+        CoreObjects.AddSoundManager(scene);
         TestRoom.Build(scene, heading, caption, next);
     }
 }
