@@ -1,0 +1,84 @@
+using Tunnelgeist.SoundForge.Dsp;
+using Tunnelgeist.SoundForge.Sounds;
+using Tunnelgeist.SoundForge.Speech;
+
+namespace Tunnelgeist.SoundForge;
+
+/// <summary>One sound the game plays by number: which list, which number, its file and what it is.</summary>
+public sealed record Entry(string List, int Index, string File, string What, Func<Clip> Make);
+
+/// <summary>Every music track, heartbeat and effect, by the number the game plays it with.</summary>
+public static class Catalogue
+{
+    public static IReadOnlyList<Entry> Music { get; } =
+    [
+        new("music", 0, "music/title.ogg", "title screen", Sounds.Music.Title),
+        new("music", 1, "music/sewer.ogg", "the sewer", Sounds.Music.Sewer),
+        new("music", 2, "music/gunshop.ogg", "the gun shop", Sounds.Music.GunShop),
+        new("music", 6, "music/danger.ogg", "danger: the demon approaches", Sounds.Music.Danger),
+        new("music", 7, "music/ghost_dimension.ogg", "the ghost dimension", Sounds.Music.GhostDimension),
+    ];
+
+    public static IReadOnlyList<Entry> Heartbeats { get; } =
+    [
+        new("heartbeat", 0, "heart/slow.ogg", "slow heartbeat", () => Heartbeat.Make("heart/slow.ogg", 62)),
+        new("heartbeat", 1, "heart/fast.ogg", "fast heartbeat", () => Heartbeat.Make("heart/fast.ogg", 124)),
+    ];
+
+    /// <summary>The effects; 6 (the narration) is made with the speech, 35 and 39 are never played.</summary>
+    public static IReadOnlyList<Entry> Effects { get; } =
+    [
+        Fx(0, "00_step_stone_a", "footstep on stone, left", f => Sounds.Effects.Footstep(f, Ground.Stone, false)),
+        Fx(1, "01_step_stone_b", "footstep on stone, right", f => Sounds.Effects.Footstep(f, Ground.Stone, true)),
+        Fx(2, "02_step_wet_a", "footstep on wet concrete, left", f => Sounds.Effects.Footstep(f, Ground.WetConcrete, false)),
+        Fx(3, "03_step_wet_b", "footstep on wet concrete, right", f => Sounds.Effects.Footstep(f, Ground.WetConcrete, true)),
+        Fx(4, "04_step_metal_a", "footstep on a metal grating, left", f => Sounds.Effects.Footstep(f, Ground.MetalGrating, false)),
+        Fx(5, "05_step_metal_b", "footstep on a metal grating, right", f => Sounds.Effects.Footstep(f, Ground.MetalGrating, true)),
+        Fx(7, "07_breath_zevod", "Zevod out of breath after a run", f => Breath(f, Speaker.Zevod)),
+        Fx(8, "08_door_rattle", "a locked door rattles; a door falls shut", Sounds.Effects.DoorRattle),
+        Fx(9, "09_door_slam", "a door slams", Sounds.Effects.DoorSlam),
+        Fx(10, "10_door_creak", "a door creaks open", Sounds.Effects.DoorCreak),
+        Fx(11, "11_orb_burst", "an orb bursts", Sounds.Effects.OrbBurst),
+        Fx(12, "12_breath_vazo", "Vazo out of breath after a run", f => Breath(f, Speaker.Vazo)),
+        Fx(13, "13_car_swerve", "intro story: the car swerves on ice", Sounds.Effects.CarSwerve),
+        Fx(14, "14_car_crash", "intro story: the crash", Sounds.Effects.Crash),
+        Fx(15, "15_spirit_static", "spirit-box static", Sounds.Effects.Static),
+        Fx(16, "16_growl_a", "stalker growl", f => Sounds.Effects.Growl(f, 0)),
+        Fx(17, "17_growl_b", "stalker growl", f => Sounds.Effects.Growl(f, 1)),
+        Fx(18, "18_growl_c", "stalker growl", f => Sounds.Effects.Growl(f, 2)),
+        Fx(19, "19_static_sweep", "static fragment: a tuning sweep", f => Sounds.Effects.StaticFragment(f, 0)),
+        Fx(20, "20_growl_d", "stalker growl", f => Sounds.Effects.Growl(f, 3)),
+        Fx(21, "21_growl_e", "stalker growl", f => Sounds.Effects.Growl(f, 4)),
+        Fx(22, "22_static_babble", "static fragment: chopped babble", f => Sounds.Effects.StaticFragment(f, 1)),
+        Fx(23, "23_static_buzz", "static fragment: stuttering interference", f => Sounds.Effects.StaticFragment(f, 2)),
+        Fx(24, "24_pickup", "an item is picked up", Sounds.Effects.PickUp),
+        Fx(25, "25_task_solved", "a spirit's task is solved", Sounds.Effects.TaskSolved),
+        Fx(26, "26_lever", "a lever is pulled", Sounds.Effects.Lever),
+        Fx(27, "27_spikes", "spikes spring from the floor", Sounds.Effects.Spikes),
+        Fx(28, "28_game_over", "the game-over sting", Sounds.Effects.GameOver),
+        Fx(29, "29_thud_a", "a heavy thud", f => Sounds.Effects.Thud(f, 0)),
+        Fx(30, "30_thud_b", "a heavy thud", f => Sounds.Effects.Thud(f, 1)),
+        Fx(31, "31_blast", "a blast", Sounds.Effects.Blast),
+        Fx(32, "32_punch_a", "a punch lands", f => Sounds.Effects.Punch(f, 0)),
+        Fx(33, "33_punch_b", "a punch lands", f => Sounds.Effects.Punch(f, 1)),
+        Fx(34, "34_shield", "the shield comes up", Sounds.Effects.Shield),
+        Fx(36, "36_boss_roar", "the Titan roars", Sounds.Effects.BossRoar),
+        Fx(37, "37_boss_dies", "the Titan dies", Sounds.Effects.BossDies),
+        Fx(38, "38_white_cross", "the white cross appears", Sounds.Effects.WhiteCross),
+        Fx(40, "40_bulb_burst", "a light bulb bursts", Sounds.Effects.BulbBurst),
+        Fx(41, "41_cash_register", "an item is bought", Sounds.Effects.CashRegister),
+        Fx(42, "42_neck_break", "the player's neck breaks", Sounds.Effects.NeckBreak),
+    ];
+
+    private static Entry Fx(int index, string name, string what, Func<string, Clip> make)
+    {
+        var file = $"sfx/{name}.ogg";
+        return new Entry("sfx", index, file, what, () => make(file));
+    }
+
+    private static Clip Breath(string file, Speaker speaker)
+    {
+        var samples = Nonverbal.Breathing(speaker.Throat, Rng.For(file));
+        return Clip.Mono(file, Kind.Effect, Sounds.Fx.InSpace(samples, Space.Tunnel, 0.12, 0.4), -22);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Tunnelgeist.SoundForge.Dsp;
+using Tunnelgeist.SoundForge.Output;
+using Tunnelgeist.SoundForge.Sounds;
+
+namespace Tunnelgeist.SoundForge.Speech;
+
+/// <summary>A finished voice line, as the manifest lists it.</summary>
+public sealed record VoiceResult(int Character, int Index, string File, string Text, double Seconds, double Window);
+
+/// <summary>The finished narration: its file, the time of every story event, the lines on screen.</summary>
+public sealed record NarrationResult(string File, double Seconds, List<double> EventTimes, List<(int Event, string Text)> Lines);
+
+/// <summary>Speaks the voice lines and the intro narration, and times the story events on the result.</summary>
+public sealed class SpeechForge
+{
+    /// <summary>Every line number the game plays for a player character.</summary>
+    public static readonly int[] LineNumbers =
+    [
+        1, 2, 4, 6, 7, 8, 9, 11, 12, 13, 15, 16, 18, 19, 20, 22, 23, 24, 25, 27, 29, 30, 31, 32, 33, 34, 35,
+        39, 40, 41, 42, 43, 44, 45, 46, 47, 48, 49, 50, 51, 52, 54, 55, 56, 57, 58, 59,
+    ];
+
+    /// <summary>A clip ends this long before its window closes, so the face never closes on a sound.</summary>
+    public const double WindowMargin = 0.06;
+
+    public const string NarrationFile = "sfx/06_intro_narration.ogg";
+
+    private readonly Options _options;
+    private readonly string _scratch;
+
+    public SpeechForge(Options options, string scratch)
+    {
+        _options = options;
+        _scratch = scratch;
+    }
+
+    public List<VoiceResult> VoiceLines(Action<Clip> write)
+    {
+        var rows = Tsv.Read(Path.Combine(_options.DataDir, "voice-lines.tsv"));
+        foreach (var name in new[] { "zevod", "vazo" })
+        {
+            var numbers = rows.Where(r => r["character"] == name).Select(r => int.Parse(r["index"], CultureInfo.InvariantCulture)).ToList();
+            var missing = LineNumbers.Except(numbers).ToList();
+            var extra = numbers.Except(LineNumbers).ToList();
+            if (missing.Count > 0 || extra.Count > 0 || numbers.Count != numbers.Distinct().Count())
+            {
+                throw new InvalidDataException($"voice-lines.tsv, {name}: missing {string.Join(',', missing)}; not played {string.Join(',', extra)}; or a number twice");
+            }
+        }
+
+        var results = new ConcurrentBag<VoiceResult>();
+        Parallel.ForEach(rows, new ParallelOptions { MaxDegreeOfParallelism = _options.Jobs }, row =>
+        {
+            var speaker = Speaker.ByName(row["character"]);
+            var character = speaker == Speaker.Zevod ? 0 : 1;
+            var index = int.Parse(row["index"], CultureInfo.InvariantCulture);
+            var window = double.Parse(row["window"], CultureInfo.InvariantCulture);
+            var text = row["text"];
+            var say = row["say"].Length > 0 ? row["say"] : text;
+            var file = $"voice/{speaker.Name}/{index:D2}.ogg";
+            var rng = Rng.For(file);
+            var samples = row["how"] switch
+            {
+                "say" => SpeakWithin(speaker, say, window - WindowMargin, file),
+                "scream" => Nonverbal.Scream(speaker.Throat, rng),
+                "pain0" => Nonverbal.Pain(speaker.Throat, 0, rng),
+                "pain1" => Nonverbal.Pain(speaker.Throat, 1, rng),
+                "pain2" => Nonverbal.Pain(speaker.Throat, 2, rng),
+                var how => throw new InvalidDataException($"voice-lines.tsv:{row["#line"]}: unknown how '{how}'"),
+            };
+            if (row["how"] != "say")
+            {
+                // The tunnel's answer to a scream, cut off with a fade where the window ends.
+                var wet = Reverb.Mono(samples, Space.Tunnel, 0.12, 0.3);
+                var trimmed = Audio.TrimTail(wet, -45, 0.02);
+                samples = Audio.EdgeFades(trimmed[..Math.Min(trimmed.Length, Audio.Samples(window - WindowMargin))], 0.001, 0.05);
+            }
+
+            var seconds = samples.Length / (double)Audio.Rate;
+            if (seconds > window - WindowMargin + 1e-9)
+            {
+                throw new InvalidOperationException($"{file} lasts {seconds:F2} s, longer than its {window} s window");
+            }
+
+            write(Clip.Mono(file, Kind.Voice, samples));
+            results.Add(new VoiceResult(character, index, file, text, seconds, window));
+        });
+        return [.. results.OrderBy(r => r.Character).ThenBy(r => r.Index)];
+    }
+
+    /// <summary>Speaks a line and, while it would run past its window, speaks it again a little faster.</summary>
+    private float[] SpeakWithin(Speaker speaker, string text, double limit, string file)
+    {
+        var factor = 1.0;
+        for (var attempt = 0; attempt < 6; attempt++)
+        {
+            var finished = Speaker.Finish(speaker.Say(text, _scratch, factor), Space.Tunnel, 0.1, 0.3);
+            var seconds = finished.Length / (double)Audio.Rate;
+            if (seconds <= limit)
+            {
+                return finished;
+            }
+
+            factor *= Math.Min(1.35, (seconds / limit) + 0.03);
+        }
+
+        throw new InvalidOperationException($"{file}: \"{text}\" does not fit in {limit:F2} s even spoken fast; shorten it");
+    }
+
+    public NarrationResult Narration(Action<Clip> write, string scratch)
+    {
+        var rows = Tsv.Read(Path.Combine(_options.DataDir, "narration.tsv"));
+        if (rows.Count != 41 || rows.Select((r, i) => int.Parse(r["event"], CultureInfo.InvariantCulture) != i).Any(x => x))
+        {
+            throw new InvalidDataException("narration.tsv must list the story events 0 to 40 in order");
+        }
+
+        // Speak every line first; each segment starts and ends on its words.
+        var segments = new float[rows.Count][];
+        Parallel.For(0, rows.Count, new ParallelOptions { MaxDegreeOfParallelism = _options.Jobs }, i =>
+        {
+            var row = rows[i];
+            if (row["kind"] != "line")
+            {
+                return;
+            }
+
+            var say = row["say"].Length > 0 ? row["say"] : row["text"];
+            segments[i] = row["text"] == "DEMONS" ? Demons(say) : Speaker.Finish(Speaker.Narrator.Say(say, _scratch), Space.Room, 0.18, 0.4);
+        });
+
+        // Lay them out: each event after the one before it by its row's "after".
+        var planned = new double[rows.Count];
+        var lineEnd = 0.0;
+        var previousWasMark = false;
+        var previousTime = 0.0;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var after = double.Parse(rows[i]["after"], CultureInfo.InvariantCulture);
+            var from = previousWasMark ? previousTime : lineEnd;
+            planned[i] = from + after;
+            if (rows[i]["kind"] == "line")
+            {
+                lineEnd = planned[i] + (Speaker.TrimSilence(segments[i]).Length / (double)Audio.Rate);
+                previousWasMark = false;
+            }
+            else
+            {
+                previousWasMark = true;
+            }
+
+            previousTime = planned[i];
+        }
+
+        var total = planned[^1] + 1.0;
+        var mix = Audio.Buffer(total);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (segments[i] is { } segment)
+            {
+                // The segment's words begin at its first sample; the room tail runs on behind them.
+                Audio.MixInto(mix, segment, planned[i]);
+            }
+        }
+
+        var clip = Clip.Mono(NarrationFile, Kind.Narration, mix);
+        write(clip);
+
+        // Time the events on what was written: decode the file and find where each line's words start.
+        var (decoded, _) = Ogg.Decode(Path.Combine(_options.AudioDir, NarrationFile), scratch);
+        var audio = decoded[0];
+        var times = new List<double>();
+        var lines = new List<(int, string)>();
+        lineEnd = 0;
+        previousWasMark = false;
+        previousTime = 0;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            double time;
+            if (rows[i]["kind"] == "line")
+            {
+                var (onset, end) = Measure(audio, planned[i], Speaker.TrimSilence(segments[i]).Length / (double)Audio.Rate);
+                if (Math.Abs(onset - planned[i]) > 0.05)
+                {
+                    throw new InvalidOperationException($"narration line {i} starts at {onset:F3} s, planned {planned[i]:F3} s");
+                }
+
+                time = onset;
+                lineEnd = end;
+                lines.Add((i, rows[i]["text"]));
+                previousWasMark = false;
+            }
+            else
+            {
+                var after = double.Parse(rows[i]["after"], CultureInfo.InvariantCulture);
+                time = (previousWasMark ? previousTime : lineEnd) + after;
+                previousWasMark = true;
+            }
+
+            if (times.Count > 0 && time <= times[^1])
+            {
+                throw new InvalidOperationException($"story event {i} at {time:F3} s does not come after event {i - 1}");
+            }
+
+            times.Add(Math.Round(time, 3));
+            previousTime = time;
+        }
+
+        return new NarrationResult(NarrationFile, audio.Length / (double)Audio.Rate, times, lines);
+    }
+
+    /// <summary>"DEMONS": spoken slow and low, doubled an octave-ish below, in a large space.</summary>
+    private float[] Demons(string say)
+    {
+        var voice = Speaker.Narrator.Say(say, _scratch, 0.75, pitch: 12);
+        var low = Audio.Resample(voice, 1.33);
+        var both = new float[low.Length];
+        Audio.MixInto(both, voice, 0, 0.8);
+        Audio.MixInto(both, low, 0, 0.55);
+        return Speaker.Finish(both, Space.Hall, 0.45, 1.5);
+    }
+
+    /// <summary>
+    /// Where the words near a planned time start and end in a recording: the first and last 5 ms frames
+    /// louder than −30 dB of the loudest frame in that stretch (quiet enough to catch a soft first consonant,
+    /// loud enough to ignore the room still ringing from the line before).
+    /// </summary>
+    public static (double Onset, double End) Measure(float[] audio, double planned, double length)
+    {
+        var frame = Audio.Samples(0.005);
+        var from = Math.Max(0, Audio.Samples(planned - 0.03));
+        var to = Math.Min(audio.Length, Audio.Samples(planned + length + 0.05));
+        var energies = new List<double>();
+        for (var s = from; s + frame <= to; s += frame)
+        {
+            double sum = 0;
+            for (var i = s; i < s + frame; i++)
+            {
+                sum += audio[i] * audio[i];
+            }
+
+            energies.Add(Math.Sqrt(sum / frame));
+        }
+
+        var gate = energies.Max() * Audio.FromDb(-30);
+        var first = energies.FindIndex(e => e >= gate);
+        var last = energies.FindLastIndex(e => e >= gate);
+        return ((from + (first * frame)) / (double)Audio.Rate, (from + ((last + 1) * frame)) / (double)Audio.Rate);
+    }
+}
