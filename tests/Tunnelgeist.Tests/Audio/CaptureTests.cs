@@ -27,6 +27,14 @@ public sealed class CaptureTests
         return data / 4;
     }
 
+    [Fact]
+    public void The_help_names_the_capture_option()
+    {
+        var r = AppProcess.Run("--help");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--audio-capture", r.Output);
+    }
+
     [Theory]
     [InlineData(90, false)]
     [InlineData(45, true)]

@@ -227,4 +227,25 @@ public sealed class SpiritBoxTests
         Assert.False(room.Sound.spiritTrack.IsPlaying);
         Assert.True(room.Sound.IsInvoking("stopSpirit"), "the second burst's own stop should still be waiting");
     }
+
+    [Fact]
+    public void Two_runs_with_one_seed_sound_the_same_and_another_seed_sounds_different()
+    {
+        static List<float> Heard(int seed)
+        {
+            using var room = SoundRoom.Boot(seed: seed);
+            for (int i = 0; i < 12; i++)
+            {
+                room.Sound.playSpirit(i % 3 == 0 ? 0.9f : 0f, 1f, i % 5);
+                room.Game.Seconds(0.25);
+            }
+
+            return room.Heard.samples;
+        }
+
+        var first = Heard(11);
+        Assert.True(Signal.Rms(first.ToArray()) > 0.01);
+        Assert.Equal(first, Heard(11));
+        Assert.NotEqual(first, Heard(12));
+    }
 }
