@@ -42,8 +42,8 @@ public static class Effects
                     // A duller heel into a shallow puddle: a slap, a spray, a few drops.
                     var slap = Fx.NoiseBurst(rng, 0.1, 0.001, 0.02, () => Biquad.BandPass(900, 0.9));
                     Audio.MixInto(dry, slap, 0, 0.8 * weight);
-                    var spray = Fx.NoiseBurst(rng, 0.25, 0.006, 0.06, () => Biquad.HighPass(1800));
-                    Audio.MixInto(dry, spray, 0.008, 0.45);
+                    var spray = Fx.NoiseBurst(rng, 0.25, 0.006, 0.05, () => Biquad.BandPass(2600, 0.8));
+                    Audio.MixInto(dry, spray, 0.008, 0.3);
                     var slosh = Fx.NoiseBurst(rng, 0.3, 0.02, 0.08, () => Biquad.BandPass(600, 2));
                     Audio.MixInto(dry, slosh, roll, 0.5);
                     for (var d = 0; d < 5; d++)
