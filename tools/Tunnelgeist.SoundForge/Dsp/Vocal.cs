@@ -40,7 +40,7 @@ public readonly record struct Formants(double F1, double F2, double F3, double F
 }
 
 /// <summary>What a non-verbal vocal sound does over its length.</summary>
-public sealed record VocalSpec
+public sealed record VocalShape
 {
     public required double Seconds { get; init; }
 
@@ -89,16 +89,16 @@ public static class Vocal
     private static readonly double[] FormantGain = [1.0, 0.55, 0.3, 0.15];
     private static readonly double[] FormantWidth = [80, 95, 130, 180];
 
-    public static float[] Render(VocalSpec spec, Rng rng)
+    public static float[] Render(VocalShape shape, Rng rng)
     {
-        var n = Audio.Samples(spec.Seconds);
+        var n = Audio.Samples(shape.Seconds);
         var output = new float[n];
         var noise = new Noise(rng.Fork());
         var jitter = new Wander(rng.Fork(), 28);
         var shimmer = new Wander(rng.Fork(), 40);
-        var rattle = new Wander(rng.Fork(), spec.RattleRate);
-        var tilt = new OnePole(spec.Tilt);
-        var tilt2 = new OnePole(spec.Tilt * 2.5);
+        var rattle = new Wander(rng.Fork(), shape.RattleRate);
+        var tilt = new OnePole(shape.Tilt);
+        var tilt2 = new OnePole(shape.Tilt * 2.5);
         var breathTone = Biquad.HighPass(400);
         var formants = new Svf[4];
         for (var k = 0; k < 4; k++)
@@ -111,7 +111,7 @@ public static class Vocal
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)Audio.Rate;
-            var f0 = spec.Pitch(t) * (1 + (spec.Jitter * jitter.Next()));
+            var f0 = shape.Pitch(t) * (1 + (shape.Jitter * jitter.Next()));
             phase += f0 / Audio.Rate;
             if (phase >= 1)
             {
@@ -124,22 +124,22 @@ public static class Vocal
             double g = phase < open
                 ? Math.Sin(Math.PI * phase / open)
                 : -Math.Sin(Math.PI * (phase - open) / (1 - open)) * 1.4;
-            g *= pulseOdd ? 1 - spec.Roughness : 1;
-            g *= 1 + (spec.Shimmer * shimmer.Next());
+            g *= pulseOdd ? 1 - shape.Roughness : 1;
+            g *= 1 + (shape.Shimmer * shimmer.Next());
             var voiced = tilt2.Low(tilt.Low((float)g)) * 6;
 
             // Breath noise, a little stronger while the glottis is open.
             var aspiration = breathTone.Process(noise.White()) * (phase < open ? 1.0 : 0.55);
-            var v = spec.Voicing(t);
-            var source = (v * voiced) + ((spec.Breath + (1 - v)) * aspiration);
+            var v = shape.Voicing(t);
+            var source = (v * voiced) + ((shape.Breath + (1 - v)) * aspiration);
 
-            var vowel = spec.Vowel(t);
+            var vowel = shape.Vowel(t);
             var fs = new[] { vowel.F1, vowel.F2, vowel.F3, vowel.F4 };
             double y = 0;
             for (var k = 0; k < 4; k++)
             {
-                var f = fs[k] * spec.TractScale;
-                var bw = FormantWidth[k] * spec.Bandwidth;
+                var f = fs[k] * shape.TractScale;
+                var bw = FormantWidth[k] * shape.Bandwidth;
                 if ((i & 15) == 0)
                 {
                     formants[k].Set(f, f / bw);
@@ -149,7 +149,7 @@ public static class Vocal
                 y += formants[k].Band * (bw / f) * FormantGain[k];
             }
 
-            var amp = spec.Loudness(t) * (1 + (spec.Rattle * rattle.Next()));
+            var amp = shape.Loudness(t) * (1 + (shape.Rattle * rattle.Next()));
             output[i] = (float)(y * amp);
         }
 

@@ -253,7 +253,7 @@ public static class Effects
             (1.8, 70, 78, Formants.O, Formants.U),
         };
         var s = shapes[variant];
-        var voice = Vocal.Render(new VocalSpec
+        var voice = Vocal.Render(new VocalShape
         {
             Seconds = s.Seconds,
             Pitch = t => s.From + ((s.To - s.From) * t / s.Seconds),
@@ -303,7 +303,7 @@ public static class Effects
                     const double duration = 1.2;
                     var vowels = new[] { Formants.A, Formants.E, Formants.O, Formants.I, Formants.U, Formants.Ae };
                     var path = Enumerable.Range(0, 10).Select(i => (i * 0.13, vowels[rng.Int(vowels.Length)])).ToArray();
-                    var babble = Vocal.Render(new VocalSpec
+                    var babble = Vocal.Render(new VocalShape
                     {
                         Seconds = duration,
                         Pitch = t => 160 + (40 * Math.Sin(t * 9)),
@@ -537,7 +537,7 @@ public static class Effects
         double[] pitches = [58, 61.5, 87];
         foreach (var p in pitches)
         {
-            var layer = Vocal.Render(new VocalSpec
+            var layer = Vocal.Render(new VocalShape
             {
                 Seconds = duration,
                 Pitch = t => p * Env.Line(t, 0, 0.85, 0.4, 1.1, 2.0, 1.0, duration, 0.75),
@@ -565,7 +565,7 @@ public static class Effects
         var rng = Rng.For(file);
         const double duration = 4.5;
         var dry = new float[Audio.Samples(duration)];
-        var wail = Vocal.Render(new VocalSpec
+        var wail = Vocal.Render(new VocalShape
         {
             Seconds = 3.2,
             Pitch = t => 130 * Math.Pow(40.0 / 130, t / 3.2),
@@ -607,7 +607,7 @@ public static class Effects
                 var detune = 1 + (rng.Bipolar() * 0.004);
                 var rate = rng.Range(4.6, 5.6);
                 var ph = rng.Next() * Audio.Tau;
-                var voice = Vocal.Render(new VocalSpec
+                var voice = Vocal.Render(new VocalShape
                 {
                     Seconds = duration,
                     Pitch = t => f0 * detune * (1 + (0.008 * Env.Smooth(t, 0.5, 2) * Math.Sin((Audio.Tau * rate * t) + ph))),

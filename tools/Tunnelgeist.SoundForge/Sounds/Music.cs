@@ -201,7 +201,7 @@ public static class Music
         }
 
         // A wordless moan, cut into grains and scattered, many reversed and pitched down.
-        var moan = Vocal.Render(new VocalSpec
+        var moan = Vocal.Render(new VocalShape
         {
             Seconds = 6,
             Pitch = t => 196 + (18 * Math.Sin(t * 1.7)) + (6 * Math.Sin(t * 5.3)),

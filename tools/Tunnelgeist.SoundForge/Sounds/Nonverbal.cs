@@ -13,7 +13,7 @@ public static class Nonverbal
     {
         const double duration = 0.44;
         var peak = throat.Pitch * 2.9;
-        var voice = Vocal.Render(new VocalSpec
+        var voice = Vocal.Render(new VocalShape
         {
             Seconds = duration,
             Pitch = t => peak * Env.Line(t, 0, 0.7, 0.05, 1.05, 0.25, 1.0, duration, 0.8),
@@ -33,9 +33,9 @@ public static class Nonverbal
     /// <summary>Cries of pain, three kinds: a clipped "ugh", a sharp "ah", a strained groan; each under half a second.</summary>
     public static float[] Pain(Throat throat, int kind, Rng rng)
     {
-        var spec = kind switch
+        var shape = kind switch
         {
-            0 => new VocalSpec
+            0 => new VocalShape
             {
                 Seconds = 0.32,
                 Pitch = t => throat.Pitch * 1.5 * Env.Line(t, 0, 1.1, 0.08, 1.0, 0.32, 0.7),
@@ -46,7 +46,7 @@ public static class Nonverbal
                 Breath = 0.15 + throat.Breathiness,
                 Tilt = 1200,
             },
-            1 => new VocalSpec
+            1 => new VocalShape
             {
                 Seconds = 0.38,
                 Pitch = t => throat.Pitch * 2.2 * Env.Line(t, 0, 0.9, 0.04, 1.1, 0.38, 0.75),
@@ -57,7 +57,7 @@ public static class Nonverbal
                 Breath = 0.15 + throat.Breathiness,
                 Tilt = 1800,
             },
-            _ => new VocalSpec
+            _ => new VocalShape
             {
                 Seconds = 0.45,
                 Pitch = t => throat.Pitch * 1.3 * Env.Line(t, 0, 0.95, 0.2, 1.05, 0.45, 0.8),
@@ -70,7 +70,7 @@ public static class Nonverbal
                 Tilt = 1000,
             },
         };
-        return Audio.EdgeFades(Audio.Drive(Vocal.Render(spec, rng), 1.3), 0.003, 0.04);
+        return Audio.EdgeFades(Audio.Drive(Vocal.Render(shape, rng), 1.3), 0.003, 0.04);
     }
 
     /// <summary>Out of breath after a run: panting that slowly calms, in and out through the mouth.</summary>
@@ -87,7 +87,7 @@ public static class Nonverbal
             var exhale = 0.26 + (0.1 * calm);
             var gap = 0.03 + (0.05 * calm);
             var loud = 1.0 - (0.35 * calm);
-            var breathIn = Vocal.Render(new VocalSpec
+            var breathIn = Vocal.Render(new VocalShape
             {
                 Seconds = inhale,
                 Pitch = _ => throat.Pitch * 1.3,
@@ -98,7 +98,7 @@ public static class Nonverbal
                 Bandwidth = 2.5,
                 Breath = 0.6,
             }, rng.Fork());
-            var breathOut = Vocal.Render(new VocalSpec
+            var breathOut = Vocal.Render(new VocalShape
             {
                 Seconds = exhale,
                 Pitch = t => throat.Pitch * (1.1 - (0.2 * t / exhale)),
