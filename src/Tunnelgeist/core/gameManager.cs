@@ -309,6 +309,7 @@ public sealed partial class gameManager : Behaviour
     /// </summary>
     public void spiritBoxToggle()
     {
+        // Every game scene has a sound manager; a bare scene without one switches the box silently.
         if (spiritBoxOn)
         {
             spiritBoxOn = false;

@@ -78,6 +78,8 @@ public sealed class GameManagerTests
         { false, true, "flashlight", false, false, ["flashlight False"] },
     };
 
+    private static bool SpiritHeard() => soundManager.sound.spiritTrack.IsPlaying;
+
     [Theory]
     [MemberData(nameof(Switches))]
     public void The_spirit_box_and_flashlight_exclude_each_other_and_the_tool_going_off_moves_first(
@@ -89,6 +91,10 @@ public sealed class GameManagerTests
         m.playerScript = hands;
         m.spiritBoxOn = boxOn;
         m.flashlightOn = lightOn;
+        if (boxOn)
+        {
+            soundManager.sound.playSpirit(0f, 1f, 0); // the box's static is on while the box is
+        }
 
         if (pressed == "spiritBox")
         {
@@ -101,6 +107,7 @@ public sealed class GameManagerTests
 
         Assert.Equal((boxAfter, lightAfter), (m.spiritBoxOn, m.flashlightOn));
         Assert.Equal(told, hands.calls.list);
+        Assert.Equal(boxAfter, SpiritHeard()); // a burst of static when the box goes on; silence once it is off
     }
 
     [Fact]
