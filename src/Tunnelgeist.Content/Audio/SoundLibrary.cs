@@ -186,6 +186,7 @@ public sealed class SoundLibrary
             return;
         }
 
+        var jobs = new List<(string Path, Action<AudioClip> Put)>();
         foreach (var entry in list.EnumerateArray())
         {
             int index = entry.GetProperty("index").GetInt32();
@@ -198,18 +199,36 @@ public sealed class SoundLibrary
 
             var put = slot(index, entry);
             var path = Path.Combine(Folder, file);
-            if (put == null || !File.Exists(path))
+            if (put != null && File.Exists(path))
             {
-                continue;
+                jobs.Add((path, put));
             }
+        }
 
+        // Reading a header costs a few milliseconds (an Ogg file's length is at its end), so the files
+        // are opened side by side; what each gives is put in place in the manifest's order.
+        var opened = new (AudioClip? Clip, string? Problem)[jobs.Count];
+        Parallel.For(0, jobs.Count, i =>
+        {
             try
             {
-                put(AudioClip.Open(path));
+                opened[i] = (AudioClip.Open(jobs[i].Path), null);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                _problems.Add($"{name}: {e.Message}");
+                opened[i] = (null, $"{name}: {e.Message}");
+            }
+        });
+
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            if (opened[i].Clip is { } clip)
+            {
+                jobs[i].Put(clip);
+            }
+            else
+            {
+                _problems.Add(opened[i].Problem!);
             }
         }
     }
