@@ -142,9 +142,9 @@ public sealed class SoundLibrary
 
     private void ReadManifest(JsonElement root)
     {
-        ReadList(root, "music", (index, _) => Put(Grow(ref _music, index), index));
-        ReadList(root, "heartbeat", (index, _) => Put(Grow(ref _heartbeats, index), index));
-        ReadList(root, "sfx", (index, _) => Put(Grow(ref _effects, index), index));
+        ReadList(root, "music", (index, _) => Place(MusicList, index));
+        ReadList(root, "heartbeat", (index, _) => Place(HeartbeatList, index));
+        ReadList(root, "sfx", (index, _) => Place(EffectList, index));
         ReadList(root, "voice", (index, entry) =>
         {
             int character = CharacterOf(entry);
@@ -155,8 +155,8 @@ public sealed class SoundLibrary
 
             return character switch
             {
-                0 => Put(Grow(ref _zevod, index), index),
-                1 => Put(Grow(ref _vazo, index), index),
+                0 => Place(ZevodList, index),
+                1 => Place(VazoList, index),
                 _ => null,
             };
         });
@@ -249,6 +249,27 @@ public sealed class SoundLibrary
         };
     }
 
+    private const int MusicList = 0, HeartbeatList = 1, EffectList = 2, ZevodList = 3, VazoList = 4;
+
+    /// <summary>Makes room for <paramref name="index"/> in a list now, and returns what puts a clip there later.</summary>
+    private Action<AudioClip> Place(int list, int index)
+    {
+        Grow(ref ListOf(list), index);
+        return clip => Grow(ref ListOf(list), index)[index] = clip;
+    }
+
+    private ref AudioClip?[] ListOf(int list)
+    {
+        switch (list)
+        {
+            case MusicList: return ref _music;
+            case HeartbeatList: return ref _heartbeats;
+            case EffectList: return ref _effects;
+            case ZevodList: return ref _zevod;
+            default: return ref _vazo;
+        }
+    }
+
     private static AudioClip?[] Grow(ref AudioClip?[] list, int index)
     {
         if (index >= list.Length)
@@ -258,6 +279,4 @@ public sealed class SoundLibrary
 
         return list;
     }
-
-    private static Action<AudioClip> Put(AudioClip?[] list, int index) => clip => list[index] = clip;
 }
