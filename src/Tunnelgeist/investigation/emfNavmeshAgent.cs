@@ -1,4 +1,5 @@
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Navigation;
 
 namespace Tunnelgeist;
 
@@ -8,4 +9,12 @@ namespace Tunnelgeist;
 /// </summary>
 public class emfNavmeshAgent : Behaviour
 {
+    /// <summary>The guide's navigation agent.</summary>
+    public NavMeshAgent agent = null!;
+
+    /// <summary>Adds <paramref name="target"/> to the places the guide walks toward.</summary>
+    public virtual void setTarget(SceneObject target)
+    {
+        // the target list comes with the EMF reader.
+    }
 }
