@@ -1,0 +1,19 @@
+using Tunnelgeist.Engine;
+
+namespace Tunnelgeist;
+
+/// <summary>A walk-in volume that changes scene at once, without a question, optionally starting a track.</summary>
+public class triggerGotoScene : Behaviour
+{
+    /// <summary>The scene change to use.</summary>
+    public gotoScene sceneScript = null!;
+
+    /// <summary>The destination scene.</summary>
+    public string sceneName = string.Empty;
+
+    /// <summary>Whether music <see cref="musicTrackN"/> starts on the way.</summary>
+    public bool setMusic;
+
+    /// <summary>The track to start.</summary>
+    public int musicTrackN;
+}

@@ -1,0 +1,43 @@
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Animation;
+using Tunnelgeist.Engine.Audio;
+using Tunnelgeist.Engine.Rendering.Particles;
+
+namespace Tunnelgeist;
+
+/// <summary>
+/// A gas valve of the gas trap: a wheel on a pipe. Turned shut it stops its gas; it can be turned open
+/// only while the gas trap is the sewer's phase. Each turn locks the wheel for 1 s.
+/// </summary>
+public class valve : Behaviour
+{
+    /// <summary>The valve is shut.</summary>
+    public bool closed = true;
+
+    /// <summary>Gas at the vent.</summary>
+    public ParticleEmitter[] ventGas = [];
+
+    /// <summary>The gas cloud.</summary>
+    public ParticleEmitter[] cloudGas = [];
+
+    /// <summary>Whether the valve is on screen.</summary>
+    public checkVisible checkVis = null!;
+
+    /// <summary>The gas trap springs when the player's camera is this close to the valve on screen.</summary>
+    public float trapDist = 7f;
+
+    /// <summary>The valve's animator, on the same object.</summary>
+    public Animator anim = null!;
+
+    /// <summary>The valve's own sound, on the same object.</summary>
+    public AudioSource snd = null!;
+
+    /// <summary>The wheel can be turned (false for 1 s after each turn).</summary>
+    public bool canTurn = true;
+
+    /// <summary>The player's tap, or the gas trap springing.</summary>
+    public void clicked()
+    {
+        // turning comes next
+    }
+}
