@@ -78,25 +78,26 @@ public static class TestWorld
         var wood = Material.Lit(Color.FromHex("#5a3d25"), "door wood");
         var iron = Material.Lit(Color.FromHex("#2c2c2c"), "door iron");
 
-        var door = scene.Create("door", new Vector3(0, 0, 0));
-        var hinge = scene.Create(DoorAnimations.Hinge, new Vector3(0, 0, -0.8f), parent: door);
-        var leaf = scene.Create("leaf", new Vector3(0, 1.1f, 0.8f), parent: hinge);
+        // The leaf turns about its own origin on the hinge line; the frame holds it in the doorway.
+        var frame = scene.Create("doorFrame", new Vector3(0, 0, 0));
+        var door = scene.Create("door", new Vector3(0, 0, -0.8f), parent: frame);
+        var leaf = scene.Create("leaf", new Vector3(0, 1.1f, 0.8f), parent: door);
         leaf.Layer = PropLayer;
         leaf.Add(new MeshRenderer(Primitives.Box(new Vector3(0.1f, 2.2f, 1.6f)), wood));
         leaf.Add(new BoxCollider { Size = new Vector3(0.1f, 2.2f, 1.6f) });
         leaf.Add(new Rigidbody { IsKinematic = true });
-        var handle = scene.Create("handle", new Vector3(0.08f, 1.0f, 1.45f), parent: hinge);
+        var handle = scene.Create(DoorAnimations.Handle, new Vector3(0.08f, 1.0f, 1.45f), parent: door);
         handle.Add(new MeshRenderer(Primitives.Box(new Vector3(0.05f, 0.04f, 0.22f)), iron));
         door.Add(new Animator { Controller = DoorAnimations.Controller });
 
         // The obstacle stands in the doorway while the door is shut.
-        var block = scene.Create("blockPath", new Vector3(0, 1.1f, 0), parent: door);
+        var block = scene.Create("blockPath", new Vector3(0, 1.1f, 0), parent: frame);
         block.Add(new NavMeshObstacle { Size = new Vector3(0.5f, 2.2f, 1.6f) });
 
-        door.Add(new DoorLatch { Block = block });
-        var sensor = scene.Create("doorSensor", new Vector3(0, 1, 0), parent: door);
+        door.Add(new DoorLatch());
+        var sensor = scene.Create("doorSensor", new Vector3(0, 1, 0), parent: frame);
         sensor.Add(new BoxCollider { Size = new Vector3(4.5f, 2, 3), IsTrigger = true });
-        sensor.Add(new DoorKeeper { Door = door.Get<Animator>() });
+        sensor.Add(new DoorKeeper { Door = door.Get<Animator>(), Block = block });
     }
 
     private static void BuildProps(Scene scene)
@@ -190,12 +191,18 @@ public static class TestWorld
         o.Add(new BoxCollider { Size = size });
     }
 
-    /// <summary>Opens the door for whatever walks up to it and shuts it once the way is clear again.</summary>
+    /// <summary>
+    /// Opens the door for whatever walks up to it and shuts it once the way is clear again; the way
+    /// through the doorway opens and shuts with it.
+    /// </summary>
     private sealed class DoorKeeper : Behaviour
     {
         private int _inside;
+        private bool _open;
 
         public Animator? Door { get; set; }
+
+        public SceneObject? Block { get; set; }
 
         protected override void OnTriggerEnter(Collider other)
         {
@@ -206,7 +213,12 @@ public static class TestWorld
 
             _inside++;
             CancelInvoke(nameof(shut));
-            Door?.SetBool(DoorAnimations.OpenParameter, true);
+            if (!_open)
+            {
+                _open = true;
+                Door?.Play(DoorAnimations.Open);
+                Block?.SetActive(false);
+            }
         }
 
         protected override void OnTriggerExit(Collider other)
@@ -223,26 +235,30 @@ public static class TestWorld
             }
         }
 
-        private void shut() => Door?.SetBool(DoorAnimations.OpenParameter, false);
+        private void shut()
+        {
+            _open = false;
+            Door?.Play(DoorAnimations.Close);
+            Block?.SetActive(true);
+        }
 
         /// <summary>Someone on their own feet: a kinematic body that is not part of the door itself.</summary>
         private bool IsWalker(Collider other) =>
             other.AttachedRigidbody is { IsKinematic: true } && (Door == null || !other.Node.IsDescendantOf(Door.Node));
     }
 
-    /// <summary>Lets the way through the doorway open and shut with the leaf, as the door's animation says.</summary>
+    /// <summary>Hears the door's animation events; the test world's door makes no sound.</summary>
     private sealed class DoorLatch : Behaviour
     {
-        public SceneObject? Block { get; set; }
-
-        /// <summary>Called by the open animation once the leaf is wide enough to walk through.</summary>
-        public void doorOpened() => Block?.SetActive(false);
-
         /// <summary>Called by the close animation as the leaf meets the frame.</summary>
-        public void doorClosed() => Block?.SetActive(true);
+        public void closeSound()
+        {
+        }
 
         /// <summary>Called by the slam animation as the leaf strikes the frame.</summary>
-        public void doorSlammed() => Block?.SetActive(true);
+        public void slamSound()
+        {
+        }
     }
 
     /// <summary>Walks its agent from stop to stop, resting a moment at each.</summary>

@@ -13,30 +13,27 @@ public sealed class DoorEar : Behaviour
 {
     public List<string> heard = [];
 
-    private void doorOpened() => heard.Add($"doorOpened@{Time.FrameCount}");
+    private void closeSound() => heard.Add($"closeSound@{Time.FrameCount}");
 
-    private void doorClosed() => heard.Add($"doorClosed@{Time.FrameCount}");
-
-    private void doorSlammed() => heard.Add($"doorSlammed@{Time.FrameCount}");
+    private void slamSound() => heard.Add($"slamSound@{Time.FrameCount}");
 
     public int Count(string operation) => heard.Count(h => h.StartsWith(operation + "@", StringComparison.Ordinal));
 }
 
-/// <summary>The door's controller from the content, on a door built as the game builds it: a hinge with a handle on the leaf.</summary>
+/// <summary>The door's controller from the content, on a door built as the game builds it: a leaf turning on its hinge line, with a handle.</summary>
 public sealed class DoorAnimationTests
 {
     private static TestDriver BootDoor() => Rooms.Boot(scene =>
     {
         var door = scene.Create("door");
-        var hinge = scene.Create("hinge", door);
-        scene.Create("handle", hinge);
+        scene.Create("handle", door);
         door.Add(new DoorEar());
         door.Add(new Animator(DoorAnimations.Controller));
     });
 
-    private static float HingeYaw(TestDriver game) => Rotation.YawOf(game.Object("door/hinge").LocalRotation);
+    private static float HingeYaw(TestDriver game) => Rotation.YawOf(game.Object("door").LocalRotation);
 
-    private static float HandleRoll(TestDriver game) => Rotation.ToEuler(game.Object("door/hinge/handle").LocalRotation).Z;
+    private static float HandleRoll(TestDriver game) => Rotation.ToEuler(game.Object("door/handle").LocalRotation).Z;
 
     private static string State(TestDriver game) => game.Find<Animator>("door").GetCurrentState().Name;
 
@@ -66,35 +63,34 @@ public sealed class DoorAnimationTests
     }
 
     [Fact]
-    public void OpeningSwingsWideAndSaysSoThenClosingSwingsBackAndRestsClosed()
+    public void OpeningSwingsWideAndStaysThenClosingSwingsBackKnocksOnceAndRestsClosed()
     {
         using var game = BootDoor();
         var animator = game.Find<Animator>("door");
         var ear = game.Find<DoorEar>("door");
-        animator.SetBool(DoorAnimations.OpenParameter, true);
+        animator.Play(DoorAnimations.Open);
 
         // The lever dips before the leaf moves.
         var opening = Watch(game, 20);
         Assert.Equal("doorAnim_open", State(game));
         Assert.True(opening.MinRoll < -35f, $"the handle dipped only to {opening.MinRoll}°");
 
-        game.Until(() => ear.Count("doorOpened") == 1, 2);
-        Assert.InRange(HingeYaw(game), 85f, 98f);
-        game.Seconds(2);
-        Assert.Equal(1, ear.Count("doorOpened"));
+        game.Seconds(3);
+        Assert.Equal("doorAnim_open", State(game));
         Assert.Equal(DoorAnimations.OpenAngle, HingeYaw(game), 2);
         Assert.Equal(0f, HandleRoll(game), 2);
+        Assert.Empty(ear.heard);
 
-        animator.SetBool(DoorAnimations.OpenParameter, false);
+        animator.Play(DoorAnimations.Close);
         game.Frame();
-        Assert.Equal("doorAnim_open", State(game));
-        Assert.True(animator.IsInTransition());
-        game.Until(() => ear.Count("doorClosed") == 1, 2);
+        Assert.Equal("doorAnim_close", State(game));
+        Assert.True(HingeYaw(game) > 80f, "the leaf swings back from where it stood open");
+        game.Until(() => ear.Count("closeSound") == 1, 2);
         Assert.InRange(HingeYaw(game), -0.5f, 1.5f);
         game.Until(() => State(game) == "doorAnim_closed", 1);
         game.Seconds(1);
         Assert.Equal(0f, HingeYaw(game), 3);
-        Assert.Equal(["doorOpened", "doorClosed"], ear.heard.Select(h => h[..h.IndexOf('@')]));
+        Assert.Equal(["closeSound"], ear.heard.Select(h => h[..h.IndexOf('@')]));
     }
 
     [Fact]
@@ -103,10 +99,9 @@ public sealed class DoorAnimationTests
         using var game = BootDoor();
         var animator = game.Find<Animator>("door");
         game.Frames(10);
-        animator.SetTrigger(DoorAnimations.RattleTrigger);
+        animator.Play(DoorAnimations.Locked);
         game.Frame();
         Assert.Equal("doorAnim_locked", State(game));
-        Assert.False(animator.GetBool(DoorAnimations.RattleTrigger));
 
         var rattle = Watch(game, 36);
         Assert.True(rattle.MinRoll < -25f, $"the handle moved only to {rattle.MinRoll}°");
@@ -120,12 +115,12 @@ public sealed class DoorAnimationTests
     }
 
     [Fact]
-    public void ALooseDoorDriftsOnItsHingeUntilTheSlamBangsItShutOnce()
+    public void ALooseDoorDriftsOnItsHingeUntilTheSlamBangsItShutOnceAndForGood()
     {
         using var game = BootDoor();
         var animator = game.Find<Animator>("door");
         var ear = game.Find<DoorEar>("door");
-        animator.SetBool(DoorAnimations.LooseParameter, true);
+        animator.Play(DoorAnimations.Loose);
         game.Seconds(1);
         Assert.Equal("doorAnim_loose", State(game));
 
@@ -133,17 +128,19 @@ public sealed class DoorAnimationTests
         Assert.InRange(drift.MinYaw, 9.5f, 12f);
         Assert.InRange(drift.MaxYaw, 30f, 31.5f);
 
-        animator.SetBool(DoorAnimations.LooseParameter, false);
-        animator.SetTrigger(DoorAnimations.SlamTrigger);
+        animator.SetBool(DoorAnimations.SlamParameter, true);
         game.Frame();
         Assert.Equal("doorAnim_loose", State(game));
         Assert.Equal("doorAnim_slam", animator.GetNextState().Name);
-        game.Until(() => ear.Count("doorSlammed") == 1, 1);
+        game.Until(() => ear.Count("slamSound") == 1, 1);
         Assert.InRange(HingeYaw(game), -0.5f, 2f);
         game.Until(() => State(game) == "doorAnim_closed", 1);
+
+        // The bool stays set, and the shut door stays shut.
         game.Seconds(2);
+        Assert.True(animator.GetBool(DoorAnimations.SlamParameter));
         Assert.Equal("doorAnim_closed", State(game));
         Assert.Equal(0f, HingeYaw(game));
-        Assert.Equal(["doorSlammed"], ear.heard.Select(h => h[..h.IndexOf('@')]));
+        Assert.Equal(["slamSound"], ear.heard.Select(h => h[..h.IndexOf('@')]));
     }
 }

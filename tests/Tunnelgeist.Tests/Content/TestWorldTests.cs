@@ -25,7 +25,7 @@ public sealed class TestWorldTests
         Assert.Equal(NavPathStatus.Partial, way.Status);
         Assert.True(block.ActiveSelf);
 
-        game.Until(() => door.GetBool("open"), maxSeconds: 10);
+        game.Until(() => door.GetCurrentState(0).Name == "doorAnim_open", maxSeconds: 10);
         game.Until(() => !block.ActiveSelf, maxSeconds: 3);
         game.Until(() => agent.Node.Position.X > 1f, maxSeconds: 5);
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
