@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Animation;
@@ -188,6 +189,9 @@ public partial class gameplayCanvas : Behaviour
     /// <summary>The places where the spirit word may appear.</summary>
     public SceneObject[] spiritVoicePos = [];
 
+    /// <summary>The level's doors; in the sewer, door 0 can turn loose and door 3 opens at phase 9.</summary>
+    public door[] doors = [];
+
     /// <summary>The navigation obstacles of the doors.</summary>
     public SceneObject doorObstacles = null!;
 
@@ -197,152 +201,522 @@ public partial class gameplayCanvas : Behaviour
     /// <summary>The level's ghost-dimension version.</summary>
     public SceneObject ghostEnv = null!;
 
+    /// <summary>The sewer, the one location with a story of phases.</summary>
+    public const string sewerScene = "01_sewer";
+
+    /// <summary>The gun shop.</summary>
+    public const string gunshopScene = "06_gunshop";
+
+    // Zira (sewer item 4) is raised once per scene, however often phase 8 is applied.
+    private bool ziraRaised;
+
+    /// <summary>
+    /// The level starts: registers itself, starts the music, schedules placement, the state refresh and
+    /// the fade-in, covers the screen, schedules the location's opening lines and redraws the bars.
+    /// </summary>
+    protected override void Start()
+    {
+        var gm = gameManager.instance;
+        gm.canvasScript = this;
+        gm.debugTxt = debugTxt;
+        if (gm.setMusic)
+        {
+            soundManager.sound.playMusic(musicTrackN, 0, 0.6f);
+        }
+
+        Invoke(nameof(placePlayer), 0.15f);
+        Invoke(nameof(placeCats), 0.15f);
+        fadeAnim.Play("fadeAnim_cover");
+        fadeWhiteAnim.Play("fadeAnim_hidden");
+        fadeRedAnim.Play("fadeAnim_hidden");
+        Invoke(nameof(fadeIn), 1f);
+        Invoke(nameof(updateItems), 0.1f);
+        Invoke(nameof(updatePhase), 0.1f);
+        Invoke(nameof(updateOtherPhase), 0.1f);
+        Invoke(nameof(updateCharacter), 0.1f);
+        Invoke(nameof(updateSpirits), 0.1f);
+
+        string scene = Scenes.Active.Name;
+        if (scene == sewerScene && gm.sewerPhaseN == 0)
+        {
+            Invoke(nameof(sewerEvent1), 5f);
+            Invoke(nameof(sewerEvent2), 15f);
+            Invoke(nameof(sewerEvent3), 25f);
+        }
+        else if (scene == gunshopScene)
+        {
+            Invoke(nameof(gunshopEvent1), 3f);
+            if (gm.hasFlashlight && gm.sewerPhaseN <= 4)
+            {
+                gm.sewerPhaseN = 5;
+            }
+
+            // Arriving in the shop always saves.
+            gm.Invoke(nameof(gameManager.savePlayerData), 2f);
+        }
+
+        emfLightIsOn = new bool[5];
+        setHp(gm.hp);
+        setFlBattery(gm.flBattery);
+    }
+
     /// <summary>Puts the player (and the EMF guide) at the spawn point travel chose, with the tools that are on back in hand.</summary>
     public void placePlayer()
     {
-        // placement comes next.
+        var gm = gameManager.instance;
+        var point = spawnPoints[gm.spawnPointN];
+        movePlayer(point.Position, point.Rotation);
+
+        // Each tool that is on goes off and on again, so that its hand item shows in the new scene.
+        if (gm.ghostCamOn)
+        {
+            ghostCamToggle();
+            ghostCamToggle();
+        }
+
+        if (gm.spiritBoxOn)
+        {
+            spiritBoxToggle();
+            spiritBoxToggle();
+        }
+
+        if (gm.flashlightOn)
+        {
+            flashlightToggle();
+            flashlightToggle();
+        }
+
+        Invoke(nameof(animatePlayerHead), 0.1f);
     }
 
     /// <summary>Puts the cats that are switched on in the extras at their spawn points.</summary>
     public void placeCats()
     {
-        // placement comes next.
+        var gm = gameManager.instance;
+        for (int cat = 0; cat < 2; cat++)
+        {
+            if (gm.extrasState[cat] != 1)
+            {
+                continue;
+            }
+
+            var point = (cat == 0 ? spawnPointsDoze : spawnPointsDiza)[gm.spawnPointN];
+            var k = kitty[cat];
+            k.Node.SetActive(true);
+            k.nav.Warp(point.Position);
+            k.Node.SetPositionAndRotation(point.Position, point.Rotation);
+        }
     }
 
     /// <summary>The black overlay fades away.</summary>
-    public void fadeIn()
-    {
-        // the overlays come next.
-    }
+    public void fadeIn() => fadeAnim.Play("fadeAnim_in");
 
     /// <summary>Hands the player the level's footstep surface and starts the walk animation.</summary>
     public void animatePlayerHead()
     {
-        // placement comes next.
+        var player = gameManager.instance.playerScript;
+        player.terrainN = terrainN;
+        player.anim.Play("playerAnim_walk");
     }
 
     /// <summary>Puts the player at a point, standing still.</summary>
-    public void setPlayerPos(Vector3 position, Quaternion rotation)
-    {
-        // placement comes next.
-    }
+    public void setPlayerPos(Vector3 position, Quaternion rotation) => movePlayer(position, rotation);
 
     /// <summary>The white overlay flashes and fades away.</summary>
-    public void fadeInWhite()
-    {
-        // the overlays come next.
-    }
+    public void fadeInWhite() => fadeWhiteAnim.Play("fadeAnim_in");
 
-    /// <summary>Refreshes the orb counter and shows the tools that are owned.</summary>
+    /// <summary>Refreshes the orb counter and shows the tools that are owned; it never hides them.</summary>
     public virtual void updateItems()
     {
-        // the counters come next.
+        var gm = gameManager.instance;
+        tmpOrbN.Text = gm.orbsN.ToString(CultureInfo.InvariantCulture);
+        if (gm.hasEMF)
+        {
+            emfBar.Node.SetActive(true);
+        }
+
+        if (gm.hasSpiritBox)
+        {
+            btnSpiritBox.SetActive(true);
+        }
+
+        if (gm.hasFlashlight)
+        {
+            btnFlashlight.SetActive(true);
+        }
     }
 
-    /// <summary>Chooses the player character and its face cam.</summary>
+    /// <summary>Chooses the player character (Vazo when the extra is on) and shows only its face cam.</summary>
     public void updateCharacter()
     {
-        // the characters come next.
+        var gm = gameManager.instance;
+        gm.playerN = gm.extrasState[2] == 1 ? 1 : 0;
+        for (int i = 0; i < faceAnims.Length; i++)
+        {
+            faceAnims[i].Node.SetActive(false);
+        }
+
+        faceAnims[gm.playerN].Node.SetActive(true);
     }
 
-    /// <summary>Applies the location's phase to the level; safe to apply again.</summary>
+    /// <summary>
+    /// Applies the location's phase to the level. A level start applies the stored phase again and
+    /// every raise applies it at once, so each phase is safe to apply more than once.
+    /// </summary>
     public virtual void updatePhase()
     {
-        // the phases come next.
+        string scene = Scenes.Active.Name;
+        if (scene == sewerScene)
+        {
+            applySewerPhase();
+        }
+        else if (scene == gunshopScene)
+        {
+            // The shelf shows what is not owned yet.
+            var gm = gameManager.instance;
+            itemObj[0].SetActive(!gm.sewerItemsFound[1]);
+            itemObj[1].SetActive(!gm.hasEMF);
+            itemObj[2].SetActive(!gm.hasSpiritBox);
+            itemObj[3].SetActive(!gm.hasFlashlight);
+        }
     }
 
-    /// <summary>Shows the spirits that are due.</summary>
+    /// <summary>Shows the spirits that are due and makes the ones still to be talked to the EMF guide's targets; it never hides one.</summary>
     public void updateSpirits()
     {
-        // the spirits come next.
+        if (Scenes.Active.Name != sewerScene)
+        {
+            return;
+        }
+
+        var gm = gameManager.instance;
+        for (int i = 0; i < 5; i++)
+        {
+            int phase = gm.sewerSpiritPhase[i];
+            var s = spirit[i];
+            if (s.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (phase is >= 1 and <= 3)
+            {
+                s.SetActive(true);
+                gm.emfNav.setTarget(s);
+            }
+            else if (i == 4 && phase == 5)
+            {
+                // Viz's spirit at the shrine is shown but no longer guided to.
+                s.SetActive(true);
+            }
+        }
     }
 
-    /// <summary>Enables the jump scares that are due.</summary>
+    /// <summary>Enables the jump scares the spirits' talk has reached, unless their own event has run.</summary>
     public void updateOtherPhase()
     {
-        // the jump scares come next.
+        if (Scenes.Active.Name != sewerScene)
+        {
+            return;
+        }
+
+        var gm = gameManager.instance;
+        for (int i = 0; i < 3; i++)
+        {
+            if (gm.sewerOtherPhase[0] > i && !gm.sewerEvents[5 + i])
+            {
+                jumpScares[i].SetActive(true);
+            }
+        }
     }
 
+    /// <summary>First hint of a new game.</summary>
     public void sewerEvent1()
     {
-        // the scripted events come next.
+        if (once(gameManager.instance.sewerEvents, 0))
+        {
+            speak(11, 1, 2f, 1);
+        }
     }
 
+    /// <summary>Second hint, unless the ghost camera has been tried.</summary>
     public void sewerEvent2()
     {
-        // the scripted events come next.
+        if (once(gameManager.instance.sewerEvents, 1) && !ghostCamUsed)
+        {
+            speak(27, 2, 2f, 1);
+        }
     }
 
+    /// <summary>Third hint, unless the ghost camera has been tried.</summary>
     public void sewerEvent3()
     {
-        // the scripted events come next.
+        if (once(gameManager.instance.sewerEvents, 2) && !ghostCamUsed)
+        {
+            speak(29, 2, 2f, 1);
+        }
     }
 
-    public void sewerEvent4()
-    {
-        // the scripted events come next.
-    }
+    /// <summary>The spike lever has been pulled.</summary>
+    public void sewerEvent4() => once(gameManager.instance.sewerEvents, 3);
 
+    /// <summary>The shrine's threshold: saves, the first time only.</summary>
     public void sewerEvent5()
     {
-        // the scripted events come next.
+        if (once(gameManager.instance.sewerEvents, 4))
+        {
+            gameManager.instance.savePlayerData();
+        }
     }
 
-    public void sewerEvent6()
-    {
-        // the scripted events come next.
-    }
+    /// <summary>Jump scare 0 has run and is not enabled again.</summary>
+    public void sewerEvent6() => once(gameManager.instance.sewerEvents, 5);
 
-    public void sewerEvent7()
-    {
-        // the scripted events come next.
-    }
+    /// <summary>Jump scare 1 has run and is not enabled again.</summary>
+    public void sewerEvent7() => once(gameManager.instance.sewerEvents, 6);
 
-    public void sewerEvent8()
-    {
-        // the scripted events come next.
-    }
+    /// <summary>Jump scare 2 has run and is not enabled again.</summary>
+    public void sewerEvent8() => once(gameManager.instance.sewerEvents, 7);
 
+    /// <summary>First arrival in the gun shop; from now on the game over returns here.</summary>
     public void gunshopEvent1()
     {
-        // the scripted events come next.
+        if (once(gameManager.instance.gunshopEvents, 0))
+        {
+            speak(42, 1, 2f, 1);
+        }
     }
 
-    /// <summary>The level side of going into the ghost dimension.</summary>
+    /// <summary>The level side of going into the ghost dimension: the ghost version shows, the doors go.</summary>
     public void gotoGhostDimension()
     {
-        // the dimension switch comes next.
+        if (Scenes.Active.Name != sewerScene)
+        {
+            return;
+        }
+
+        normalEnv.SetActive(false);
+        ghostEnv.SetActive(true);
+        for (int i = 0; i < doors.Length; i++)
+        {
+            doors[i].Node.SetActive(false);
+        }
+
+        doorObstacles.SetActive(false);
     }
 
-    /// <summary>The level side of coming back from the ghost dimension.</summary>
+    /// <summary>
+    /// The level side of coming back: the tunnel and its doors return, the player wakes at spawn point
+    /// 5, the sewer moves to phase 7 and the game saves; the music comes back 10 s later.
+    /// </summary>
     public void gotoNormalDimension()
     {
-        // the dimension switch comes next.
+        if (Scenes.Active.Name != sewerScene)
+        {
+            return;
+        }
+
+        ghostEnv.SetActive(false);
+        normalEnv.SetActive(true);
+        for (int i = 0; i < doors.Length; i++)
+        {
+            doors[i].Node.SetActive(true);
+        }
+
+        doorObstacles.SetActive(true);
+        Invoke(nameof(restartMusic), 10f);
+        var back = spawnPoints[5];
+        setPlayerPos(back.Position, back.Rotation);
+
+        var gm = gameManager.instance;
+        gm.sewerPhaseN = 7;
+        gm.canvasScript.updatePhase();
+        gm.savePlayerData();
     }
 
+    /// <summary>Viz's doll is found: the way out opens, and 2 s later the character says so.</summary>
     public void foundZira()
     {
-        // the scripted events come next.
+        var gm = gameManager.instance;
+        gm.sewerPhaseN = 9;
+        gm.canvasScript.updatePhase();
+        Invoke(nameof(okGo), 2f);
     }
 
-    public void okGo()
-    {
-        // the scripted events come next.
-    }
+    public void okGo() => speak(25, 1, 3f, 3);
 
+    /// <summary>The level's music again, when the level starts its own.</summary>
     public void restartMusic()
     {
-        // the music comes next.
+        if (gameManager.instance.setMusic)
+        {
+            soundManager.sound.playMusic(musicTrackN, 0, 0.6f);
+        }
     }
 
-    /// <summary>Saves at a safe place, refills health and battery and closes the popups.</summary>
+    /// <summary>
+    /// Saves at a safe place; half a second later the character is pleased. The popups close, health
+    /// and battery are full again and the heartbeat stops.
+    /// </summary>
     public void saveProgress()
     {
-        // saving comes next.
+        var gm = gameManager.instance;
+        gm.savePlayerData();
+        Invoke(nameof(wowcool), 0.5f);
+        closePopups();
+        setHp(gm.maxHp);
+        gm.hpEventN = 0;
+        soundManager.sound.stopHeartbeat();
+        setFlBattery(gm.maxFlBattery);
     }
 
-    public void wowcool()
+    public void wowcool() => speak(39, 1, 2f, 1);
+
+    /// <summary>Sets flag <paramref name="n"/>; true when it was not set before.</summary>
+    private static bool once(bool[] flags, int n)
     {
-        // the scripted events come next.
+        if (flags[n])
+        {
+            return false;
+        }
+
+        flags[n] = true;
+        return true;
+    }
+
+    /// <summary>A voice line of the current character, from its start, on the voice group.</summary>
+    private static void speak(int line, int face, float end, int priority) =>
+        soundManager.sound.playSpeech(line, gameManager.instance.playerN, face, 0f, end, priority, 2);
+
+    private void applySewerPhase()
+    {
+        var gm = gameManager.instance;
+        if (gm.sewerPhaseN == 0)
+        {
+            doors[0].becomeLoose = true;
+        }
+
+        for (int i = 0; i < gm.sewerOrbsFound.Length; i++)
+        {
+            if (!gm.sewerOrbsFound[i])
+            {
+                orbObj[i].SetActive(true);
+            }
+        }
+
+        for (int i = 0; i < gm.sewerItemsFound.Length; i++)
+        {
+            if (!gm.sewerItemsFound[i])
+            {
+                itemObj[i].SetActive(true);
+            }
+        }
+
+        switch (gm.sewerPhaseN)
+        {
+            case 1:
+                soundComposerObj.SetActive(true);
+                break;
+            case 2:
+                darkTunnel();
+                if (gm.sewerSpiritPhase[0] < 1)
+                {
+                    gm.sewerSpiritPhase[0] = 1;
+                    updateSpirits();
+                }
+
+                if (gm.sewerSpiritPhase[0] >= 4 && gm.sewerSpiritPhase[1] >= 4 && gm.sewerSpiritPhase[2] >= 4 && gm.sewerSpiritPhase[3] >= 4)
+                {
+                    gm.sewerPhaseN++;
+                    updatePhase();
+                }
+
+                break;
+            case 3:
+                darkTunnel();
+                if (gm.sewerSpiritPhase[4] < 1)
+                {
+                    gm.sewerSpiritPhase[4] = 1;
+                }
+
+                updateSpirits();
+                break;
+            case 4:
+                darkTunnel();
+                rbodyObjScript.possessObjects();
+                break;
+            case 5:
+                darkTunnel();
+                if (pollutionScript.trapState == 0)
+                {
+                    pollutionScript.trapState = 1;
+                }
+
+                break;
+            case 6:
+                darkTunnel();
+                gm.sewerEnemyPhase[0] = 4;
+                gm.sewerEnemyPhase[1] = 4;
+                break;
+            case 7:
+                setLights(true);
+                gm.sewerEnemyPhase[0] = 5;
+                gm.sewerEnemyPhase[1] = 5;
+                if (gm.sewerSpiritPhase[4] < 5)
+                {
+                    gm.sewerSpiritPhase[4] = 5;
+                }
+
+                updateSpirits();
+                break;
+            case 8:
+                if (!ziraRaised)
+                {
+                    ziraRaised = true;
+                    var zira = itemObj[4];
+                    zira.Position += zira.Up * 5f;
+                }
+
+                break;
+            case 9:
+                doors[3].locked = false;
+                break;
+        }
+    }
+
+    /// <summary>From phase 2 on the scare director rests and the tunnel's lights are out.</summary>
+    private void darkTunnel()
+    {
+        soundComposerObj.SetActive(false);
+        setLights(false);
+    }
+
+    private void setLights(bool on)
+    {
+        for (int i = 0; i < allLights.Length; i++)
+        {
+            allLights[i].SetActive(on);
+        }
+    }
+
+    /// <summary>Warps the player's agent and the EMF guide to a point, rests the agent there, puts the body there and re-centres the look.</summary>
+    private static void movePlayer(Vector3 position, Quaternion rotation)
+    {
+        var gm = gameManager.instance;
+        gm.playerNav.agent.Warp(position);
+        gm.emfNav.agent.Warp(position);
+        gm.playerNav.agent.NextPosition = position;
+        gm.playerNav.walkTo(position);
+        gm.playerScript.Node.SetPositionAndRotation(position, rotation);
+        gm.firstPersonScript.Reset();
+    }
+
+    /// <summary>Halts the player: the agent's next position and destination become the body's position.</summary>
+    private static void stopInPlace()
+    {
+        var gm = gameManager.instance;
+        var here = gm.playerScript.Node.Position;
+        gm.playerNav.agent.NextPosition = here;
+        gm.playerNav.walkTo(here);
     }
 }

@@ -14,6 +14,15 @@ public sealed class hudRecorder : gameplayCanvas
     public override void speakZevod(int faceN, float speakStart, float speakEnd) => calls.Add($"speakZevod {faceN} {speakStart} {speakEnd}");
 
     public override void spiritVoice() => calls.Add("spiritVoice");
+
+    // Only a recorder: no level start (music, placement, fades) and no HUD frame.
+    protected override void Start()
+    {
+    }
+
+    protected override void Update()
+    {
+    }
 }
 
 /// <summary>Stands in for the title screen: its event times, and each event it was sent with the frame and whether it came in a skip.</summary>

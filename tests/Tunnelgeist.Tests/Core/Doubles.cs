@@ -30,6 +30,15 @@ public sealed class levelRecorder : gameplayCanvas
     public override void updatePhase() => calls.Add($"updatePhase {gameManager.instance.sewerPhaseN}");
 
     public override void saveNotification() => calls.Add("saveNotification");
+
+    // Only a recorder: no level start (music, placement, fades) and no HUD frame.
+    protected override void Start()
+    {
+    }
+
+    protected override void Update()
+    {
+    }
 }
 
 /// <summary>Stands in for a travel trigger and writes down the area numbers it found when asked to travel.</summary>
