@@ -1,10 +1,15 @@
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Input;
+using Tunnelgeist.Engine.Mathematics;
 
 namespace Tunnelgeist;
 
 /// <summary>
-/// The first-person look: a finger dragged across the screen yaws the body and pitches the camera,
-/// after every other step of a frame; when the player stops looking the pitch eases back to level.
+/// The first-person look. Any finger that goes down while no look is under way becomes the look
+/// finger; dragging it yaws the body (positive to the right) and pitches the camera (positive looking
+/// down; dragging up looks up), after every other step of the frame. When the player has stopped
+/// looking, the pitch eases back to level after a pause of up to 4 s, slowly at first, except while the
+/// ghost camera is held up. The finger that taps things is the same one that looks.
 /// </summary>
 public class FirstPersonCamera : Behaviour
 {
@@ -47,9 +52,127 @@ public class FirstPersonCamera : Behaviour
     /// <summary>Finger id of that finger.</summary>
     public int touchOverUIiD;
 
-    /// <summary>Takes the body's present yaw as the look's yaw, so the next look step does not snap back.</summary>
-    public void Reset()
+    /// <summary>Takes the body's present yaw as the look's yaw, so that the next look step does not snap back.</summary>
+    public void Reset() => currentX = player.Euler.Y;
+
+    protected override void Awake()
     {
-        // the look comes next
+        // A look finger of the scene before is forgotten.
+        Touch_Control_Manager.lookTouchID = 0;
+        Touch_Control_Manager.islooking = false;
     }
+
+    protected override void Start()
+    {
+        gameManager.instance.firstPersonScript = this;
+        player = Node;
+        Reset();
+    }
+
+    protected override void Update()
+    {
+        if (gameManager.instance.ghostCamOn)
+        {
+            return;
+        }
+
+        if (waitCenter > 0f)
+        {
+            waitCenter -= Time.DeltaTime;
+        }
+        else if (Touch_Control_Manager.islooking)
+        {
+            waitCenter = 4f;
+            centerSpeed = 0f;
+        }
+        else
+        {
+            if (centerSpeed < 0.7f)
+            {
+                centerSpeed += Time.DeltaTime * 0.05f;
+            }
+
+            currentY = MathUtil.Lerp(currentY, 0f, centerSpeed * Time.DeltaTime);
+            PitchCamera();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var input = Input;
+        if (canLook && gameManager.instance.pressAllowed && input.TouchCount > 0)
+        {
+            for (int pass = 0; pass < input.TouchCount; pass++)
+            {
+                TouchPass(input);
+            }
+        }
+
+        if (Touch_Control_Manager.islooking)
+        {
+            PitchCamera();
+            player.Rotation = Rotation.FromYaw(currentX);
+        }
+
+        gameManager.instance.playerIsLooking = Touch_Control_Manager.islooking;
+    }
+
+    /// <summary>One walk over the touch list: a new look finger, its movement, its end.</summary>
+    private void TouchPass(InputState input)
+    {
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    if (!Touch_Control_Manager.islooking)
+                    {
+                        Touch_Control_Manager.lookTouchID = touch.FingerId;
+                        Touch_Control_Manager.islooking = true;
+                        if (input.IsPointerOverUI(touch.FingerId))
+                        {
+                            touchOverUI = true;
+                            touchOverUIiD = touch.FingerId;
+                        }
+                    }
+
+                    break;
+
+                case TouchPhase.Moved:
+                    if (touch.FingerId != Touch_Control_Manager.lookTouchID)
+                    {
+                        break;
+                    }
+
+                    if (input.IsPointerOverUI(touch.FingerId) && touchOverUI && touchOverUIiD == touch.FingerId)
+                    {
+                        // It went down on the interface and is still on it.
+                        break;
+                    }
+
+                    currentX += touch.DeltaPosition.X * sensitivityX;
+                    currentY += invertY ? touch.DeltaPosition.Y * sensitivityY : -touch.DeltaPosition.Y * sensitivityY;
+                    currentY = Math.Clamp(currentY, Y_ANGLE_MIN, Y_ANGLE_MAX);
+                    break;
+
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    if (touch.FingerId == Touch_Control_Manager.lookTouchID)
+                    {
+                        Touch_Control_Manager.islooking = false;
+                    }
+
+                    if (touchOverUI && touchOverUIiD == touch.FingerId)
+                    {
+                        touchOverUI = false;
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The camera's world rotation becomes pitch <see cref="currentY"/> at its present world yaw, without roll.</summary>
+    private void PitchCamera() => camTransform.Rotation = Rotation.FromEuler(currentY, camTransform.Euler.Y, 0f);
 }

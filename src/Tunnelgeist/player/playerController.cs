@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Animation;
+using Tunnelgeist.Engine.Input;
+using Tunnelgeist.Engine.Mathematics;
+using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
+using Tunnelgeist.Engine.Rendering.Particles;
 
 namespace Tunnelgeist;
 
@@ -14,6 +18,22 @@ namespace Tunnelgeist;
 /// </summary>
 public class playerController : Behaviour
 {
+    /// <summary>Taps hit walls and floors (layer 9) and tappable props (layer 12).</summary>
+    public const int TapMask = (1 << 9) | (1 << 12);
+
+    private const int TouchSlots = 10;
+    private const float TapReach = 100f;
+    private const float UseReach = 2.5f;
+    private const float WalkReach = 20f;
+    private const float TapTime = 0.4f;
+    private const float TapSlop = 0.02f;
+    private const float RunTapWindow = 0.35f;
+    private const float WalkSpeed = 2f;
+    private const float RunSpeed = 6f;
+    private const float GaspDistance = 3f;
+
+    private ParticleEmitter? gasEmitter;
+
     /// <summary>The player's main camera; taps are cast from it.</summary>
     public Camera cam = null!;
 
@@ -147,87 +167,585 @@ public class playerController : Behaviour
     /// <summary>A crouch or collapse is playing.</summary>
     public bool crouching;
 
-    /// <summary>Shows (true) or hides (false) the hand-held ghost camera, and its view at once.</summary>
+    /// <summary>Shows (true) or hides (false) the hand-held ghost camera; its view follows at once.</summary>
     public virtual void ghostCamToggle(bool on)
     {
-        // the hand tools come next
+        handCamGoal = on;
+        ghostCam.SetActive(on);
     }
 
     /// <summary>Raises (true) or lowers (false) the spirit box in the player's hand.</summary>
-    public virtual void spiritBoxToggle(bool on)
-    {
-        // the hand tools come next
-    }
+    public virtual void spiritBoxToggle(bool on) => spiritboxGoal = on;
 
     /// <summary>Raises (true) or lowers (false) the flashlight in the player's hand.</summary>
-    public virtual void flashlightToggle(bool on)
-    {
-        // the hand tools come next
-    }
+    public virtual void flashlightToggle(bool on) => flashlightGoal = on;
 
     /// <summary>Lights the flashlight.</summary>
     public void flashlightBulbOn()
     {
-        // the hand tools come next
+        flashlightLight.SetActive(true);
+        lightBulbON = true;
     }
 
     /// <summary>Puts the flashlight's light out.</summary>
     public void flashlightBulbOff()
     {
-        // the hand tools come next
+        flashlightLight.SetActive(false);
+        lightBulbON = false;
     }
 
-    /// <summary>Crouches for 3 s (the cat is petted, the boss roars).</summary>
+    /// <summary>Crouches for 3 s (the cat is petted, the boss roars); ignored while a crouch or collapse plays.</summary>
     public void crouch()
     {
-        // the reactions come next
+        if (crouching)
+        {
+            return;
+        }
+
+        crouching = true;
+        anim.SetTrigger("crouch");
+        Invoke(nameof(doneCrouch), 3f);
     }
 
-    /// <summary>Falls to the floor: no more looking, every tool off, the tool buttons dead.</summary>
+    /// <summary>Falls to the floor for good: no more looking, every tool off, the tool buttons dead.</summary>
     public void collapse()
     {
-        // the reactions come next
+        var gm = gameManager.instance;
+        crouching = true;
+        var look = Node.Get<FirstPersonCamera>();
+        if (look != null)
+        {
+            look.Enabled = false;
+        }
+
+        if (gm.ghostCamOn)
+        {
+            gm.ghostCamToggle();
+        }
+
+        if (gm.spiritBoxOn)
+        {
+            gm.spiritBoxToggle();
+        }
+
+        if (gm.flashlightOn)
+        {
+            gm.flashlightToggle();
+        }
+
+        gm.buttonAllowed = false;
+        anim.SetTrigger("collapse");
     }
 
-    /// <summary>The shop sign was seen through the ghost camera: a remark, once per scene.</summary>
+    /// <summary>The shop sign was seen through the ghost camera: a thoughtful remark, once per scene, until the gun shop has been reached.</summary>
     public void seeShopSign()
     {
-        // the remarks come next
+        if (sawShopSign)
+        {
+            return;
+        }
+
+        sawShopSign = true;
+        var gm = gameManager.instance;
+        if (!gm.gunshopEvents[0])
+        {
+            soundManager.sound.playSpeech(22, gm.playerN, 2, 0f, 2f, 1, 2);
+        }
     }
 
     /// <summary>The dead stalkers were seen through the ghost camera: a remark, once per scene.</summary>
     public void seeDeadHobos()
     {
-        // the remarks come next
+        if (sawDeadHobos)
+        {
+            return;
+        }
+
+        sawDeadHobos = true;
+        soundManager.sound.playSpeech(41, gameManager.instance.playerN, 1, 0f, 2f, 1, 2);
     }
 
-    /// <summary>Raises the gas cloud at the player's feet by <paramref name="pollution"/> (0 to 100); called every frame by the gas trap.</summary>
+    /// <summary>
+    /// Raises the gas cloud at the player's feet toward the height <paramref name="pollution"/> (0 to 100)
+    /// gives between its lowest and highest point; the cloud stops when there is no gas and starts
+    /// afresh when it comes back. Called every frame by the gas trap.
+    /// </summary>
     public void setPoisonGas(float pollution)
     {
-        // the gas cloud comes next
+        float low = posGasLow.LocalPosition.Y;
+        float high = posGasHigh.LocalPosition.Y;
+        float target = low + ((high - low) * pollution / 100f);
+        var at = poisonGas.LocalPosition;
+        poisonGas.LocalPosition = MathUtil.Lerp(at, new Vector3(at.X, target, at.Z), Time.DeltaTime);
+
+        var emitter = gasEmitter ??= poisonGas.Require<ParticleEmitter>();
+        if (pollution > 0f && !emitter.Emitting)
+        {
+            emitter.Emitting = true;
+            poisonGas.SetActive(false);
+            poisonGas.SetActive(true);
+        }
+        else if (pollution <= 0f && emitter.Emitting)
+        {
+            emitter.Emitting = false;
+        }
     }
 
     /// <summary>The player's side of being dragged into the ghost dimension.</summary>
     public void gotoGhostDimension()
     {
-        // the ghost dimension comes next
+        var gm = gameManager.instance;
+        gm.canvasScript.fadeInWhite();
+        soundManager.sound.playMusic(7, 0, 1f);
+        GhostDimensionCam.SetActive(true);
+        cam.Enabled = false;
+        if (gm.ghostCamOn)
+        {
+            gm.ghostCamToggle();
+        }
+
+        SetHandLayer(10);
+        gm.canvasScript.gotoGhostDimension();
+        gm.enterGhostDimension();
     }
 
-    /// <summary>The player's side of the way back from the ghost dimension.</summary>
+    /// <summary>The player's side of the way back from the ghost dimension: the ghost camera comes back into hand.</summary>
     public void gotoNormalDimension()
     {
-        // the ghost dimension comes next
+        var gm = gameManager.instance;
+        gm.exitGhostDimension();
+        gm.canvasScript.gotoNormalDimension();
+        gm.canvasScript.fadeInWhite();
+        GhostDimensionCam.SetActive(false);
+        cam.Enabled = true;
+        if (!gm.ghostCamOn)
+        {
+            gm.ghostCamToggle();
+        }
+
+        SetHandLayer(0);
+        Invoke(nameof(scaleCamToNormal), 1f);
     }
 
-    /// <summary>A step of the walking animation: a footstep sound by the surface.</summary>
+    /// <summary>A step of the walking animation: the next foot sounds, by the surface, while the body moves faster than 1 unit a second.</summary>
     public void footstep()
     {
-        // the footsteps come next
+        if (moveSpeed <= 1f)
+        {
+            return;
+        }
+
+        if (footstepN <= 0)
+        {
+            footsound(0);
+            footstepN = 1;
+        }
+        else
+        {
+            footsound(1);
+            footstepN = 0;
+        }
     }
 
     /// <summary>The stalker's kill: the neck breaks.</summary>
-    public void breakNeck()
+    public void breakNeck() => soundManager.sound.playSFX(42, false, 1f, 1, 1f);
+
+    protected override void Start()
     {
-        // the reactions come next
+        gameManager.instance.playerScript = this;
+        screenPos = new Vector3[TouchSlots];
+        hits = new bool[TouchSlots];
+        pointPos = new Vector3[TouchSlots];
+        pressing = new bool[TouchSlots];
+        pressTime = new float[TouchSlots];
+        pointNormal = new Vector3[TouchSlots];
+        clickableObj = new bool[TouchSlots];
+        pressedObj = new SceneObject?[TouchSlots];
+        anim = Node.Get<Animator>()!;
+        scaleGhostCam = Node.Get<scaleCam>()!;
+        prevPos = Node.Position;
     }
+
+    protected override void Update()
+    {
+        CaptureTouches();
+        HandTools();
+        if (ghostDoor)
+        {
+            GhostDoor();
+        }
+
+        Move();
+    }
+
+    /// <summary>The body enters a stalker's vision volume: that stalker starts testing its sight of the player.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Node.Name == "hoboEyes" && StalkerOf(other) is { } stalker)
+        {
+            stalker.checkingSight = true;
+            stalker.checkingSightExpire = 10f;
+        }
+    }
+
+    /// <summary>The body leaves a stalker's vision volume.</summary>
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Node.Name == "hoboEyes" && StalkerOf(other) is { } stalker)
+        {
+            stalker.checkingSight = false;
+        }
+    }
+
+    // ---- Taps -------------------------------------------------------------------------------
+
+    private void CaptureTouches()
+    {
+        var input = Input;
+        int count = Math.Min(input.TouchCount, TouchSlots);
+        for (int i = 0; i < count; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began && !input.IsPointerOverUI(touch.FingerId))
+            {
+                var ray = cam.ScreenPointToRay(touch.Position);
+                bool hit = Runtime.Physics.Raycast(ray.Origin, ray.Direction, TapReach, out var h, TapMask);
+                if (gameManager.instance.pressAllowed)
+                {
+                    press(i, PointerViewport(), hit, h);
+                }
+            }
+            else if (touch.IsFinished)
+            {
+                release(i, PointerViewport());
+            }
+        }
+
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < TouchSlots; i++)
+        {
+            if (pressing[i])
+            {
+                pressTime[i] += dt;
+            }
+        }
+    }
+
+    /// <summary>The primary pointer in viewport units (0 to 1 across the screen, from the bottom left).</summary>
+    private Vector3 PointerViewport()
+    {
+        var p = Input.PointerPosition;
+        return new Vector3(p.X / Screen.Width, p.Y / Screen.Height, 0f);
+    }
+
+    private void press(int i, Vector3 viewport, bool hit, in RaycastHit h)
+    {
+        pressing[i] = true;
+        pressTime[i] = 0f;
+        screenPos[i] = viewport;
+        hits[i] = hit;
+        if (hit)
+        {
+            pointPos[i] = h.Point;
+            pointNormal[i] = h.Normal;
+            pressedObj[i] = h.Node;
+            clickableObj[i] = h.Node.Tag == "clickable";
+        }
+        else
+        {
+            pointPos[i] = Vector3.Zero;
+            pointNormal[i] = Vector3.Zero;
+            pressedObj[i] = null;
+            clickableObj[i] = false;
+        }
+    }
+
+    /// <summary>The tap test: short, still, on something; near clickable things are used, the rest within reach is walked to.</summary>
+    private void release(int i, Vector3 viewport)
+    {
+        pressing[i] = false;
+        if (!gameManager.instance.pressAllowed)
+        {
+            return;
+        }
+
+        if (!(pressTime[i] < TapTime))
+        {
+            return;
+        }
+
+        pressTime[i] = 1f;
+        if (!(Vector3.Distance(screenPos[i], viewport) < TapSlop) || !hits[i])
+        {
+            return;
+        }
+
+        float d = Vector3.Distance(cam.Node.Position, pointPos[i]);
+        if (d < UseReach && clickableObj[i])
+        {
+            use(pressedObj[i]!);
+        }
+        else if (d < WalkReach)
+        {
+            walkOrder(pointPos[i], pointNormal[i], pressedObj[i]);
+        }
+    }
+
+    /// <summary>Hands a tap to the tapped object's receiver of the kind its name says; other names do nothing.</summary>
+    private void use(SceneObject tapped)
+    {
+        switch (tapped.Name)
+        {
+            case "door":
+                Receiver<door>(tapped)?.clicked();
+                break;
+            case "shopCounter":
+                Receiver<shopCounter>(tapped)?.clicked();
+                break;
+            case "pickup":
+                Receiver<pickup>(tapped)?.clicked();
+                break;
+            case "lever":
+                Receiver<lever>(tapped)?.clicked();
+                break;
+            case "kitty":
+                Receiver<kitty>(tapped)?.clicked();
+                break;
+            case "valve":
+                Receiver<valve>(tapped)?.clicked();
+                break;
+        }
+    }
+
+    private T? Receiver<T>(SceneObject tapped)
+        where T : Behaviour
+    {
+        var receiver = tapped.Get<T>();
+        if (receiver == null)
+        {
+            Runtime.ContentError($"The clickable '{tapped.Path}' has no {typeof(T).Name} to use.");
+        }
+
+        return receiver;
+    }
+
+    // ---- Walking ----------------------------------------------------------------------------
+
+    /// <summary>Shows the tap marker and sends the agent to the point: a walk, or a run when the last order was less than 0.35 s ago.</summary>
+    private void walkOrder(Vector3 point, Vector3 normal, SceneObject? tapped)
+    {
+        var gm = gameManager.instance;
+        gm.clickEffect.click(point, tapped?.Name == "floor" ? Vector3.UnitY : normal);
+        var nav = gm.playerNav;
+        if (timeSinceWalk < RunTapWindow)
+        {
+            nav.agent.Speed = RunSpeed;
+            nav.walkTo(point);
+            running = true;
+            gaspReady = true;
+        }
+        else
+        {
+            nav.agent.Speed = WalkSpeed;
+            nav.walkTo(point);
+            running = false;
+        }
+
+        timeSinceWalk = 0f;
+    }
+
+    /// <summary>The body eases after its agent (three times as fast after a run), is out of breath near a run's end, and drives the head bob by its speed.</summary>
+    private void Move()
+    {
+        var gm = gameManager.instance;
+        float dt = Time.DeltaTime;
+        timeSinceWalk += dt;
+        var nav = gm.playerNav;
+        if (nav == null || nav.agent == null)
+        {
+            // A body without its agent (a stand-in on its own) stays where it is.
+            return;
+        }
+
+        var node = Node;
+        var next = nav.agent.NextPosition;
+        var position = node.Position;
+        gm.playerIsMoving = Vector3.Distance(position, next) >= 0.2f;
+        if (running)
+        {
+            position = MathUtil.Lerp(position, next, dt * 3f);
+            node.Position = position;
+            if (gaspReady && Vector3.Distance(position, nav.agent.Destination) < GaspDistance)
+            {
+                soundManager.sound.playSFX(gm.playerN == 0 ? 7 : 12, false, 1f, 1, 1f);
+                gaspReady = false;
+            }
+        }
+        else
+        {
+            position = MathUtil.Lerp(position, next, dt);
+            node.Position = position;
+        }
+
+        if (dt > 0f)
+        {
+            moveSpeed = Vector3.Distance(position, prevPos) / dt;
+        }
+
+        prevPos = position;
+        if (anim != null)
+        {
+            anim.Speed = crouching ? 1f : moveSpeed;
+        }
+    }
+
+    /// <summary>Plays foot <paramref name="foot"/> (0 or 1) on the level's surface.</summary>
+    private void footsound(int foot)
+    {
+        int num = terrainN switch
+        {
+            1 => foot + 2,
+            2 => foot + 4,
+            _ => foot,
+        };
+        soundManager.sound.playSFX(num, false, 1f, 1, 1f);
+    }
+
+    // ---- Hand tools -------------------------------------------------------------------------
+
+    /// <summary>Flashlight, its battery, spirit box, ghost camera: each tool follows its wanted state once its wait has run out.</summary>
+    private void HandTools()
+    {
+        float dt = Time.DeltaTime;
+        if (flashlightWait > 0f)
+        {
+            flashlightWait -= dt;
+        }
+        else if (flashlightON != flashlightGoal)
+        {
+            flashlightON = flashlightGoal;
+            if (flashlightON)
+            {
+                flashlight.SetActive(true);
+                if (flashlight.Parent == null || flashlight.Parent.ActiveInHierarchy)
+                {
+                    flashlightAnim.Play("handItem_arrive");
+                }
+
+                flashlightBulbOff();
+                Invoke(nameof(flashlightBulbOn), 0.7f);
+                flashlightWait = 1f;
+            }
+            else
+            {
+                flashlightBulbOff();
+                flashlightAnim.Play("handItem_leave");
+                Invoke(nameof(flashlightHide), 0.5f);
+                flashlightWait = 0.6f;
+            }
+        }
+
+        Battery(dt);
+
+        if (spiritboxWait > 0f)
+        {
+            spiritboxWait -= dt;
+        }
+        else if (spiritboxON != spiritboxGoal)
+        {
+            spiritboxON = spiritboxGoal;
+            if (spiritboxON)
+            {
+                spiritBox.SetActive(true);
+                spiritBoxAnim.Play("handItem_arrive");
+                spiritboxWait = 1f;
+            }
+            else
+            {
+                spiritBoxAnim.Play("handItem_leave");
+                Invoke(nameof(spiritboxHide), 0.5f);
+                spiritboxWait = 0.6f;
+            }
+        }
+
+        if (handCamWait > 0f)
+        {
+            handCamWait -= dt;
+        }
+        else if (handCamON != handCamGoal)
+        {
+            handCamON = handCamGoal;
+            if (handCamON)
+            {
+                handCam.SetActive(true);
+                handCamAnim.Play("handItem_arrive", 0, 0.5f);
+                handCamWait = 1f;
+            }
+            else
+            {
+                handCamAnim.Play("handItem_leave");
+                Invoke(nameof(handCamHide), 0.5f);
+                handCamWait = 0.6f;
+            }
+        }
+    }
+
+    /// <summary>A lit flashlight drains 1 a second until the battery is empty, then goes out; one in the pocket recharges 10 a second.</summary>
+    private void Battery(float dt)
+    {
+        var gm = gameManager.instance;
+        if (lightBulbON)
+        {
+            if (gm.flBattery > 0f)
+            {
+                gm.canvasScript.drainFlBattery(dt);
+            }
+            else
+            {
+                flashlightBulbOff();
+            }
+        }
+        else if (!flashlightON && gm.flBattery < gm.maxFlBattery)
+        {
+            gm.canvasScript.rechargeFlBattery(10f * dt);
+        }
+    }
+
+    private void flashlightHide() => flashlight.SetActive(false);
+
+    private void spiritboxHide() => spiritBox.SetActive(false);
+
+    private void handCamHide() => handCam.SetActive(false);
+
+    // ---- Reactions --------------------------------------------------------------------------
+
+    private void doneCrouch() => crouching = false;
+
+    /// <summary>The closer a ghost door the ghost camera has seen, the larger its view; beyond 3 units it goes back to the small window.</summary>
+    private void GhostDoor()
+    {
+        float d = Vector3.Distance(cam.Node.Position, seePos);
+        if (d > 3f)
+        {
+            scaleGhostCam.setGoal(0.5f);
+            ghostDoor = false;
+        }
+        else
+        {
+            scaleGhostCam.setGoal(Math.Clamp(3f - d, 0.5f, 1f));
+        }
+    }
+
+    private void scaleCamToNormal() => scaleGhostCam.setGoal(0.5f);
+
+    private void SetHandLayer(int layer)
+    {
+        for (int i = 0; i < handObjs.Length; i++)
+        {
+            handObjs[i].Layer = layer;
+        }
+    }
+
+    /// <summary>The stalker that owns a vision volume: the one on the parent of the volume's parent.</summary>
+    private static hobo? StalkerOf(Collider eyes) => eyes.Node.Parent?.Parent?.Get<hobo>();
 }

@@ -5,8 +5,11 @@ using Tunnelgeist.Engine.Navigation;
 namespace Tunnelgeist;
 
 /// <summary>
-/// The navigation agent that the player's body eases toward every frame; other parts move or stop the
-/// player only through it. It registers into the game manager as <c>playerNav</c>.
+/// The navigation agent that the player drives. The body never walks by itself: it eases every frame
+/// toward where this agent has got to. Other parts move or stop the player only through it: a
+/// placement warps the agent, sets its next position and walks it to that point; a stop in place
+/// sets its next position to the body's and walks it there. It registers into the game manager as
+/// <c>playerNav</c>.
 /// </summary>
 public class playerNavmeshAgent : Behaviour
 {
@@ -19,6 +22,15 @@ public class playerNavmeshAgent : Behaviour
     /// <summary>Sends the agent to <paramref name="goal"/>.</summary>
     public void walkTo(Vector3 goal)
     {
-        // the walking comes next
+        goalPos = goal;
+        agent.SetDestination(goal);
+    }
+
+    protected override void Start()
+    {
+        gameManager.instance.playerNav = this;
+        agent = Node.Require<NavMeshAgent>();
+        goalPos = Node.Position;
+        agent.SetDestination(goalPos);
     }
 }
