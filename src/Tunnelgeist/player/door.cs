@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Animation;
 using Tunnelgeist.Engine.Audio;
@@ -51,33 +52,148 @@ public class door : Behaviour
     /// <summary>The door's own sound, heard when an enemy opens it.</summary>
     public AudioSource snd = null!;
 
-    /// <summary>The player's tap.</summary>
+    private const string slamParameter = "slam";
+
+    /// <summary>The player's tap: rattles a locked door, closes an open one, opens a shut one.</summary>
     public void clicked()
     {
-        // opening, closing and the lock come next
+        if (locked)
+        {
+            if (travel)
+            {
+                speak(23, 1, 3f, 1);
+            }
+            else
+            {
+                anim.Play("doorAnim_locked");
+                soundManager.sound.playSFX(8, false, 1f, 1, 1f);
+                speak(12, 1, 2f, 1);
+            }
+
+            return;
+        }
+
+        if (!closed)
+        {
+            closeDoor();
+            return;
+        }
+
+        anim.Play("doorAnim_open");
+        soundManager.sound.playSFX(10, false, 1f, 1, 1f);
+        closed = false;
+        blockPath.SetActive(false);
+        if (specialEvent)
+        {
+            gameManager.instance.canvasScript.Invoke(eventName, 0f);
+        }
+
+        if (travel)
+        {
+            if (travelScript == null)
+            {
+                Runtime.ContentError($"the travel door {Node.Path} has no travel trigger");
+                return;
+            }
+
+            travelScript.Invoke("requestTravel", 0.84f);
+        }
     }
 
     /// <summary>An enemy opens the door, lock or no lock.</summary>
     public void enemyOpen()
     {
-        // opening comes next
+        if (!closed)
+        {
+            return;
+        }
+
+        anim.Play("doorAnim_open");
+        snd.Play();
+        closed = false;
+        blockPath.SetActive(false);
     }
 
     /// <summary>Swings the door shut unless it is shut already.</summary>
     public void closeDoor()
     {
-        // closing comes next
+        if (closed)
+        {
+            return;
+        }
+
+        anim.Play("doorAnim_close");
+        closed = true;
+        blockPath.SetActive(true);
     }
 
     /// <summary>The slam animation's strike: the bang, and the player's scream a moment later.</summary>
     public void slamSound()
     {
-        // the slam comes next
+        soundManager.sound.playSFX(9, false, 1f, 1, 1f);
+        Invoke(nameof(startle), 0.2f);
     }
 
     /// <summary>The close animation's knock as the leaf meets the frame.</summary>
-    public void closeSound()
+    public void closeSound() => soundManager.sound.playSFX(8, false, 1f, 1, 1f);
+
+    protected override void Awake()
     {
-        // the knock comes next
+        anim = Node.Require<Animator>();
+        travelScript = Node.Get<triggerTravel>();
+        snd = Node.Require<AudioSource>();
     }
+
+    protected override void Start()
+    {
+        if (loose)
+        {
+            hangLoose();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (loose && onScreen())
+        {
+            var eye = gameManager.instance.playerScript.cam.Node.Position;
+            if (Vector3.Distance(Node.Position, eye) < slamDist)
+            {
+                loose = false;
+                anim.SetBool(slamParameter, true);
+            }
+        }
+
+        if (becomeLoose && !onScreen())
+        {
+            closed = true;
+            becomeLoose = false;
+            blockPath.SetActive(true);
+            loose = true;
+            hangLoose();
+        }
+    }
+
+    private bool onScreen()
+    {
+        if (checkVis == null)
+        {
+            Runtime.ContentError($"the door {Node.Path} cannot tell whether it is on screen (checkVis)");
+            return false;
+        }
+
+        return checkVis.visible;
+    }
+
+    // A slam that already happened would otherwise take the loose door straight into the next one.
+    private void hangLoose()
+    {
+        anim.SetBool(slamParameter, false);
+        anim.Play("doorAnim_loose");
+    }
+
+    private void startle() => speak(2, 3, 0.5f, 3);
+
+    private static void speak(int line, int face, float speakEnd, int priority) =>
+        soundManager.sound.playSpeech(line, gameManager.instance.playerN, face, 0f, speakEnd, priority, 2);
 }

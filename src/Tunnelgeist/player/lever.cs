@@ -15,9 +15,31 @@ public class lever : Behaviour
     /// <summary>The lever is busy.</summary>
     public bool active;
 
-    /// <summary>The player's tap.</summary>
+    /// <summary>The player's tap: a click every time; unless the lever is busy, the spikes 0.2 s later.</summary>
     public void clicked()
     {
-        // the pull comes next
+        soundManager.sound.playSFX(26, false, 1f, 1, 1f);
+        if (active)
+        {
+            return;
+        }
+
+        Invoke(nameof(spikes), 0.2f);
+        Invoke(nameof(startle), 0.4f);
+        active = true;
+        Invoke(nameof(activeFalse), 1.5f);
     }
+
+    private void spikes()
+    {
+        gameManager.instance.canvasScript.Invoke("sewerEvent4", 0f);
+        anim.Play("spikeAnim_activate");
+        soundManager.sound.playSFX(27, false, 1f, 1, 1f);
+        trap.activate();
+    }
+
+    private void startle() =>
+        soundManager.sound.playSpeech(2, gameManager.instance.playerN, 3, 0f, 0.5f, 3, 2);
+
+    private void activeFalse() => active = false;
 }

@@ -35,9 +35,60 @@ public class valve : Behaviour
     /// <summary>The wheel can be turned (false for 1 s after each turn).</summary>
     public bool canTurn = true;
 
-    /// <summary>The player's tap, or the gas trap springing.</summary>
+    /// <summary>
+    /// The player's tap, or the gas trap springing: an open valve turns shut and its gas stops; a shut
+    /// one turns open only while the gas trap is the sewer's phase, and its gas starts. Either way, and
+    /// also when it stays shut, the wheel is locked for 1 s.
+    /// </summary>
     public void clicked()
     {
-        // turning comes next
+        if (!canTurn)
+        {
+            return;
+        }
+
+        if (!closed)
+        {
+            anim.Play("valveAnim_close");
+            snd.Play();
+            closed = true;
+            Invoke(nameof(stopVentGas), 1f);
+            Invoke(nameof(stopCloudGas), 1f);
+        }
+        else if (gameManager.instance.sewerPhaseN == 5)
+        {
+            anim.Play("valveAnim_open");
+            snd.Play();
+            closed = false;
+            Invoke(nameof(startVentGas), 1f);
+            Invoke(nameof(startCloudGas), 2f);
+        }
+
+        canTurn = false;
+        Invoke(nameof(canTurnTrue), 1f);
+    }
+
+    protected override void Awake()
+    {
+        anim = Node.Require<Animator>();
+        snd = Node.Require<AudioSource>();
+    }
+
+    private void startVentGas() => emit(ventGas, true);
+
+    private void stopVentGas() => emit(ventGas, false);
+
+    private void startCloudGas() => emit(cloudGas, true);
+
+    private void stopCloudGas() => emit(cloudGas, false);
+
+    private void canTurnTrue() => canTurn = true;
+
+    private static void emit(ParticleEmitter[] emitters, bool on)
+    {
+        foreach (var emitter in emitters)
+        {
+            emitter.Emitting = on;
+        }
     }
 }
