@@ -8,6 +8,7 @@ public class gotoScene : Behaviour
     /// <summary>Frees what no living object uses, then loads <paramref name="sceneName"/>.</summary>
     public void press(string sceneName)
     {
-        // the scene change comes next
+        Scenes.UnloadUnusedAssets();
+        Scenes.Load(sceneName);
     }
 }

@@ -1,4 +1,5 @@
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Physics;
 
 namespace Tunnelgeist;
 
@@ -16,4 +17,14 @@ public class triggerGotoScene : Behaviour
 
     /// <summary>The track to start.</summary>
     public int musicTrackN;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (setMusic)
+        {
+            soundManager.sound.playMusic(musicTrackN, 0, 0.6f);
+        }
+
+        sceneScript.press(sceneName);
+    }
 }

@@ -1,4 +1,5 @@
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Physics;
 
 namespace Tunnelgeist;
 
@@ -21,21 +22,39 @@ public class triggerTravel : Behaviour
     /// <summary>The spawn point in the destination.</summary>
     public int spawnPointN;
 
-    /// <summary>Opens the travel question.</summary>
+    /// <summary>
+    /// Opens the travel question: this point becomes the game manager's pending travel, with its music
+    /// choice, and the HUD asks about <see cref="sceneName"/>.
+    /// </summary>
     public void requestTravel()
     {
-        // the question comes next
+        var game = gameManager.instance;
+        game.travelScript = this;
+        game.setMusic = setMusic;
+        game.canvasScript.showPopup("travel", sceneName);
     }
 
-    /// <summary>The player declined.</summary>
+    /// <summary>The player declined: a door swings shut again; a walk-in volume stays as it is.</summary>
     public void travelCancelled()
     {
-        // the door's closing comes next
+        if (doorTrigger)
+        {
+            Node.Require<door>().closeDoor();
+        }
     }
 
     /// <summary>Sets the spawn point and loads the scene this trigger leads to.</summary>
     public virtual void travel()
     {
-        // the scene change comes next
+        gameManager.instance.spawnPointN = spawnPointN;
+        Scenes.Load(sceneName);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!doorTrigger)
+        {
+            requestTravel();
+        }
     }
 }

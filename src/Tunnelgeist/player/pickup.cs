@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Physics;
 
@@ -49,15 +50,98 @@ public class pickup : Behaviour
     /// <summary>A marker at the item's place on its shelf.</summary>
     public SceneObject originalPos = null!;
 
-    /// <summary>The player's tap.</summary>
+    /// <summary>
+    /// The player's tap. In the sewer, from the item's phase on, the item is taken in hand, marked found
+    /// and put away 4 s later; in the gun shop an item for sale is taken off the shelf and its shop page
+    /// opens. Anywhere else, and in the sewer before its phase, nothing happens.
+    /// </summary>
     public void clicked()
     {
-        // taking the item comes next
+        var game = gameManager.instance;
+        switch (Node.Scene.Name)
+        {
+            case "01_sewer":
+                if (game.sewerPhaseN < minSewerPhase)
+                {
+                    return;
+                }
+
+                soundManager.sound.playSFX(24, false, 1f, 1, 1f);
+                takeInHand();
+                Invoke(nameof(holdOn), 4f);
+                game.sewerItemsFound[itemN] = true;
+                break;
+            case "06_gunshop":
+                if (storeItem)
+                {
+                    takeInHand();
+                    game.canvasScript.showPopup("shop", shopItemName);
+                }
+
+                break;
+        }
     }
 
-    /// <summary>The shop page closed: the item glides back to its shelf.</summary>
+    /// <summary>The shop page closed: the item glides back to its shelf and is put in its place after 1 s.</summary>
     public void cancelPurchase()
     {
-        // the glide back comes next
+        Node.SetParent(originalParent);
+        lerpTo = originalPos;
+        lerpSpeed = 5f;
+        Invoke(nameof(finishCancelPurchase), 1f);
+    }
+
+    protected override void Start()
+    {
+        col = Node.Require<BoxCollider>();
+        originalParent = Node.Parent;
+        originalPos = Node.Scene.Create(Node.Name + " shelf place", originalParent);
+        originalPos.SetPositionAndRotation(Node.Position, Node.Rotation);
+    }
+
+    protected override void Update()
+    {
+        if (lerping && lerpTo != null)
+        {
+            Node.Position = Vector3.Lerp(Node.Position, lerpTo.Position, Math.Clamp(lerpSpeed * Time.DeltaTime, 0f, 1f));
+        }
+    }
+
+    private void takeInHand()
+    {
+        var player = gameManager.instance.playerScript;
+        var hold = holdPosN switch
+        {
+            0 => player.holdPos,
+            1 => player.holdPos2,
+            _ => null,
+        };
+        if (hold != null)
+        {
+            Node.SetParent(hold);
+        }
+
+        col.Enabled = false;
+        lerpTo = hold;
+        lerpSpeed = 2f;
+        lerping = true;
+    }
+
+    private void holdOn()
+    {
+        soundManager.sound.playSpeech(35, gameManager.instance.playerN, 1, 0f, 2f, 1, 2);
+        if (specialEvent)
+        {
+            gameManager.instance.canvasScript.Invoke(eventName, 0f);
+        }
+
+        Node.Destroy();
+    }
+
+    private void finishCancelPurchase()
+    {
+        Node.SetPositionAndRotation(originalPos.Position, originalPos.Rotation);
+        lerping = false;
+        col.Enabled = true;
     }
 }
