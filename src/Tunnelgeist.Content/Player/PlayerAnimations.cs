@@ -9,7 +9,7 @@ namespace Tunnelgeist.Content.Player;
 /// <para>
 /// States: <see cref="Walk"/> (the head bob, looping, a footstep at the bottom of each step; the
 /// player controller runs the animator at the body's speed, so it stands still with the body),
-/// <see cref="Crouch"/> (the head ducks low for about three seconds and comes back up, then the walk
+/// <see cref="Crouch"/> (the head ducks low for nearly three seconds and comes back up, then the walk
 /// again), <see cref="Collapse"/> (the knees give, the head falls sideways and comes to rest on the
 /// floor, and stays there) and <see cref="BreakNeck"/> (the head is wrenched round, the neck snaps
 /// with the <c>breakNeck</c> event, and the body slumps to the floor).
@@ -61,16 +61,20 @@ public static class PlayerAnimations
         .Event(1.8f, "footstep")
         .Build();
 
-    /// <summary>The head ducks to crouching height, waits there, and rises again by the end of the three seconds.</summary>
-    public static AnimationClip CrouchClip { get; } = new ClipBuilder(Crouch, 3f)
+    /// <summary>
+    /// The head ducks to crouching height, waits there, and is back up and walking again just before the
+    /// player controller's three seconds of crouching are over (after that the animator follows the
+    /// body's speed, and would hold a crouch that had not finished where it was).
+    /// </summary>
+    public static AnimationClip CrouchClip { get; } = new ClipBuilder(Crouch, 2.75f)
         .Position(
             Head,
             Interpolation.Smooth,
             (0f, EyeHeight),
             (0.45f, new Vector3(0f, 0.92f, 0.06f)),
-            (2.3f, new Vector3(0f, 0.9f, 0.06f)),
-            (3f, EyeHeight))
-        .Euler(Head, Interpolation.Smooth, (0f, Vector3.Zero), (0.45f, new Vector3(4f, 0f, 0f)), (2.3f, new Vector3(4f, 0f, 0f)), (3f, Vector3.Zero))
+            (2.1f, new Vector3(0f, 0.9f, 0.06f)),
+            (2.75f, EyeHeight))
+        .Euler(Head, Interpolation.Smooth, (0f, Vector3.Zero), (0.45f, new Vector3(4f, 0f, 0f)), (2.1f, new Vector3(4f, 0f, 0f)), (2.75f, Vector3.Zero))
         .Build();
 
     /// <summary>The knees give, the head falls sideways, bumps on the floor and rests there.</summary>
@@ -93,7 +97,11 @@ public static class PlayerAnimations
             (1.6f, new Vector3(-5f, 4f, 78f)))
         .Build();
 
-    /// <summary>The head is wrenched round to one side, the neck snaps, and the body drops to the floor.</summary>
+    /// <summary>
+    /// The head is wrenched round to one side, the neck snaps, and the body drops to the floor. Like every
+    /// state of the body it plays only while the animator runs: the player controller runs it at the
+    /// body's speed unless <c>crouching</c> is set, so a kill that holds the player still sets it.
+    /// </summary>
     public static AnimationClip BreakNeckClip { get; } = new ClipBuilder(BreakNeck, 1.4f)
         .Position(
             Head,
@@ -125,7 +133,7 @@ public static class PlayerAnimations
             .State(BreakNeckClip)
             .Default(Walk)
             .Transition(Walk, Crouch, t => t.When(CrouchTrigger).Fade(0.1f))
-            .Transition(Crouch, Walk, t => t.ExitTime(1f).Fade(0.2f))
+            .Transition(Crouch, Walk, t => t.ExitTime(1f).Fade(0.15f))
             .FromAnyState(Collapse, t => t.When(CollapseTrigger).Fade(0.1f))
             .FromAnyState(BreakNeck, t => t.When(BreakNeckTrigger)))
         .Build();
