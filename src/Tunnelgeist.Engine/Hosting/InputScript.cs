@@ -18,6 +18,8 @@ public enum ScriptVerb
     TapObject,
     Type,
     Key,
+    Place,
+    Call,
 }
 
 /// <summary>One timed action of an input script.</summary>
@@ -25,7 +27,9 @@ public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[
 
 /// <summary>
 /// A timed input script, one action a line: <c>TIME tap X Y</c>, <c>TIME drag X1 Y1 X2 Y2 SECONDS</c>,
-/// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c>.
+/// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c>,
+/// and for setting up a view: <c>TIME place NAME TARGET</c> (the object moves to the target's place and
+/// turn) and <c>TIME call NAME OPERATION</c> (the object's behaviours run that operation).
 /// TIME is seconds from the start, X and Y pixels of the 1280×720 reference frame from the top left;
 /// a name with spaces is written in double quotes; <c>#</c> starts a comment.
 /// </summary>
@@ -77,7 +81,9 @@ public sealed class InputScript
                 "tapobject" => new ScriptAction(number, time, ScriptVerb.TapObject, [], One(args, number, "tapobject NAME"), string.Empty, Key.None),
                 "type" => TypeAction(args, number, time),
                 "key" => new ScriptAction(number, time, ScriptVerb.Key, [], string.Empty, string.Empty, KeyOf(One(args, number, "key KEY"), number)),
-                _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: tap, drag, press, tapobject, type, key)."),
+                "place" => Pair(ScriptVerb.Place, args, number, time, "place NAME TARGET"),
+                "call" => Pair(ScriptVerb.Call, args, number, time, "call NAME OPERATION"),
+                _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: tap, drag, press, tapobject, type, key, place, call)."),
             });
         }
 
@@ -106,6 +112,9 @@ public sealed class InputScript
 
         return new ScriptAction(line, time, ScriptVerb.Type, [], args[0], string.Join(' ', args.Skip(1)), Key.None);
     }
+
+    private static ScriptAction Pair(ScriptVerb verb, List<string> args, int line, double time, string form) =>
+        args.Count == 2 ? new ScriptAction(line, time, verb, [], args[0], args[1], Key.None) : throw new ScriptException(line, $"expected '{form}'.");
 
     private static string One(List<string> args, int line, string form) =>
         args.Count == 1 ? args[0] : throw new ScriptException(line, $"expected '{form}'.");
@@ -234,6 +243,8 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
             case ScriptVerb.TapObject: actions.TapObject(a.Name); break;
             case ScriptVerb.Type: actions.Type(a.Name, a.Text); break;
             case ScriptVerb.Key: actions.PressKey(a.Key); break;
+            case ScriptVerb.Place: actions.Place(a.Name, a.Text); break;
+            case ScriptVerb.Call: actions.Call(a.Name, a.Text); break;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Mathematics;
+using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Rendering;
 using Tunnelgeist.Engine.UI;
 
@@ -75,6 +76,43 @@ public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
 
     /// <summary>Presses a key for one frame.</summary>
     public void PressKey(Key key) => input.PressKey(key);
+
+    /// <summary>
+    /// Moves an object to another's place and turn at once; a navigation agent on it is warped to the
+    /// mesh there, so that it walks on from the new place.
+    /// </summary>
+    public void Place(string name, string targetName)
+    {
+        var node = runtime.Scenes.Find(name) ?? throw new ActionException($"There is no object named '{name}'.");
+        var target = runtime.Scenes.Find(targetName) ?? throw new ActionException($"There is no object named '{targetName}'.");
+        node.SetPositionAndRotation(target.Position, target.Rotation);
+        if (node.Get<NavMeshAgent>() is { } agent && !agent.Warp(target.Position))
+        {
+            throw new ActionException($"'{targetName}' is not near the navigation mesh, so '{name}' cannot walk from there.");
+        }
+    }
+
+    /// <summary>Runs a parameterless operation on every behaviour of the object that has one of that name.</summary>
+    public void Call(string name, string operation)
+    {
+        var node = runtime.Scenes.Find(name) ?? throw new ActionException($"There is no object named '{name}'.");
+        var behaviours = new List<Behaviour>();
+        node.GetAll(behaviours);
+        int called = 0;
+        foreach (var behaviour in behaviours)
+        {
+            if (Operations.Find(behaviour.GetType(), operation) is { } run)
+            {
+                run(behaviour);
+                called++;
+            }
+        }
+
+        if (called == 0)
+        {
+            throw new ActionException($"No behaviour on '{name}' has an operation '{operation}'.");
+        }
+    }
 
     private Vector2 CentreOf(UIElement element)
     {

@@ -50,6 +50,8 @@ public sealed class InputScriptTests
     [InlineData("5 key F11", 5, ScriptVerb.Key, "", "", "", Key.F11)]
     [InlineData("6 TAP 1.5 2.5", 6, ScriptVerb.Tap, "1.5,2.5", "", "", Key.None)]
     [InlineData("1e-1\ttap 0 0", 0.1, ScriptVerb.Tap, "0,0", "", "", Key.None)]
+    [InlineData("7 place Player \"pump room\"", 7, ScriptVerb.Place, "", "Player", "pump room", Key.None)]
+    [InlineData("7 call Player Reset", 7, ScriptVerb.Call, "", "Player", "Reset", Key.None)]
     public void EveryActionParses(string line, double time, ScriptVerb verb, string numbers, string name, string text, Key key)
     {
         var action = Assert.Single(InputScript.Parse(line).Actions);
@@ -87,6 +89,8 @@ public sealed class InputScriptTests
     [InlineData("1 key None")]
     [InlineData("1 key A,B")]
     [InlineData("1 key Enter Escape")]
+    [InlineData("1 place Player")]
+    [InlineData("1 call Player Reset now")]
     public void AMalformedLineIsRefusedWithItsLineNumber(string line)
     {
         var script = $"# warm up\n\n0 tap 10 10\n{line}\n1 tap 20 20\n";
@@ -159,6 +163,33 @@ public sealed class InputScriptTests
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 1", StringComparison.Ordinal) && l.Contains("'quit'", StringComparison.Ordinal));
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 2", StringComparison.Ordinal));
         Assert.Equal(["startGame@62"], _journal.entries);
+    }
+
+    [Fact]
+    public void PlaceMovesAnObjectToItsTargetAndCallRunsAnOperationOnItsBehaviours()
+    {
+        using var runtime = new Runtime(
+            new SceneRegistry().Add("menu", scene =>
+            {
+                BuildMenu(scene);
+                var spot = scene.Create("spot");
+                spot.SetPositionAndRotation(new Vector3(3, 1, -4), Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f));
+                scene.Create("walker").Add(new Menu { journal = _journal });
+            }),
+            new RuntimeOptions { Seed = 7 });
+        runtime.Boot("menu");
+        var host = new HeadlessHost(runtime);
+
+        host.Loop.Play(InputScript.Parse("0 place walker spot\n0.5 call walker startGame\n0.5 call walker jump\n1 place walker nowhere\n"));
+        host.RunScriptToEnd();
+
+        var walker = runtime.Scenes.Find("walker")!;
+        Assert.Equal(new Vector3(3, 1, -4), walker.Position);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(runtime.Scenes.Find("spot")!.Rotation, walker.Rotation)), 4);
+        // A call runs as the script reaches it, before the frame that starts at 0.5 s counts itself.
+        Assert.Equal(["startGame@30"], _journal.entries);
+        Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 3", StringComparison.Ordinal) && l.Contains("'jump'", StringComparison.Ordinal));
+        Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 4", StringComparison.Ordinal) && l.Contains("'nowhere'", StringComparison.Ordinal));
     }
 
     [Fact]
