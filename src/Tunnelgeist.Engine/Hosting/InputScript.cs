@@ -23,13 +23,18 @@ public enum ScriptVerb
 }
 
 /// <summary>One timed action of an input script.</summary>
-public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[] Numbers, string Name, string Text, Key Key);
+public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[] Numbers, string Name, string Text, Key Key)
+{
+    /// <summary>The values a <c>call</c> passes to its operation, as written.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+}
 
 /// <summary>
 /// A timed input script, one action a line: <c>TIME tap X Y</c>, <c>TIME drag X1 Y1 X2 Y2 SECONDS</c>,
 /// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c>,
 /// and for setting up a view: <c>TIME place NAME TARGET</c> (the object moves to the target's place and
-/// turn) and <c>TIME call NAME OPERATION</c> (the object's behaviours run that operation).
+/// turn) and <c>TIME call NAME OPERATION [VALUE ...]</c> (the object's behaviours run that operation
+/// with those values: numbers, true or false, or words).
 /// TIME is seconds from the start, X and Y pixels of the 1280×720 reference frame from the top left;
 /// a name with spaces is written in double quotes; <c>#</c> starts a comment.
 /// </summary>
@@ -82,7 +87,7 @@ public sealed class InputScript
                 "type" => TypeAction(args, number, time),
                 "key" => new ScriptAction(number, time, ScriptVerb.Key, [], string.Empty, string.Empty, KeyOf(One(args, number, "key KEY"), number)),
                 "place" => Pair(ScriptVerb.Place, args, number, time, "place NAME TARGET"),
-                "call" => Pair(ScriptVerb.Call, args, number, time, "call NAME OPERATION"),
+                "call" => CallAction(args, number, time),
                 _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: tap, drag, press, tapobject, type, key, place, call)."),
             });
         }
@@ -115,6 +120,11 @@ public sealed class InputScript
 
     private static ScriptAction Pair(ScriptVerb verb, List<string> args, int line, double time, string form) =>
         args.Count == 2 ? new ScriptAction(line, time, verb, [], args[0], args[1], Key.None) : throw new ScriptException(line, $"expected '{form}'.");
+
+    private static ScriptAction CallAction(List<string> args, int line, double time) =>
+        args.Count >= 2
+            ? new ScriptAction(line, time, ScriptVerb.Call, [], args[0], args[1], Key.None) { Arguments = args.GetRange(2, args.Count - 2) }
+            : throw new ScriptException(line, "expected 'call NAME OPERATION [VALUE ...]'.");
 
     private static string One(List<string> args, int line, string form) =>
         args.Count == 1 ? args[0] : throw new ScriptException(line, $"expected '{form}'.");
@@ -244,7 +254,7 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
             case ScriptVerb.Type: actions.Type(a.Name, a.Text); break;
             case ScriptVerb.Key: actions.PressKey(a.Key); break;
             case ScriptVerb.Place: actions.Place(a.Name, a.Text); break;
-            case ScriptVerb.Call: actions.Call(a.Name, a.Text); break;
+            case ScriptVerb.Call: actions.Call(a.Name, a.Text, a.Arguments); break;
         }
     }
 }

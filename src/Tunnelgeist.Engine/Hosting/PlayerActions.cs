@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Mathematics;
 using Tunnelgeist.Engine.Navigation;
@@ -92,25 +94,57 @@ public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
         }
     }
 
-    /// <summary>Runs a parameterless operation on every behaviour of the object that has one of that name.</summary>
-    public void Call(string name, string operation)
+    /// <summary>
+    /// Runs an operation on every behaviour of the object that has one of that name taking as many
+    /// values as given; each value is read as the parameter's type (a number, true or false, or a word).
+    /// </summary>
+    public void Call(string name, string operation, IReadOnlyList<string>? values = null)
     {
+        values ??= [];
         var node = runtime.Scenes.Find(name) ?? throw new ActionException($"There is no object named '{name}'.");
         var behaviours = new List<Behaviour>();
         node.GetAll(behaviours);
         int called = 0;
         foreach (var behaviour in behaviours)
         {
-            if (Operations.Find(behaviour.GetType(), operation) is { } run)
+            if (values.Count == 0 && Operations.Find(behaviour.GetType(), operation) is { } run)
             {
                 run(behaviour);
+                called++;
+                continue;
+            }
+
+            var method = behaviour.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .FirstOrDefault(m => m.Name == operation && m.ReturnType == typeof(void) && m.GetParameters().Length == values.Count && values.Count > 0);
+            if (method != null)
+            {
+                var parameters = method.GetParameters();
+                var arguments = new object?[values.Count];
+                for (int i = 0; i < arguments.Length; i++)
+                {
+                    arguments[i] = ValueOf(values[i], parameters[i].ParameterType, operation);
+                }
+
+                method.Invoke(behaviour, arguments);
                 called++;
             }
         }
 
         if (called == 0)
         {
-            throw new ActionException($"No behaviour on '{name}' has an operation '{operation}'.");
+            throw new ActionException($"No behaviour on '{name}' has an operation '{operation}' taking {values.Count} value(s).");
+        }
+    }
+
+    private static object ValueOf(string text, Type type, string operation)
+    {
+        try
+        {
+            return type.IsEnum ? Enum.Parse(type, text, ignoreCase: true) : Convert.ChangeType(text, type, CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            throw new ActionException($"'{text}' is not a {type.Name} for '{operation}'.");
         }
     }
 

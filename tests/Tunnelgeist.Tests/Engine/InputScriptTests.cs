@@ -90,7 +90,7 @@ public sealed class InputScriptTests
     [InlineData("1 key A,B")]
     [InlineData("1 key Enter Escape")]
     [InlineData("1 place Player")]
-    [InlineData("1 call Player Reset now")]
+    [InlineData("1 call Player")]
     public void AMalformedLineIsRefusedWithItsLineNumber(string line)
     {
         var script = $"# warm up\n\n0 tap 10 10\n{line}\n1 tap 20 20\n";
@@ -180,16 +180,17 @@ public sealed class InputScriptTests
         runtime.Boot("menu");
         var host = new HeadlessHost(runtime);
 
-        host.Loop.Play(InputScript.Parse("0 place walker spot\n0.5 call walker startGame\n0.5 call walker jump\n1 place walker nowhere\n"));
+        host.Loop.Play(InputScript.Parse("0 place walker spot\n0.5 call walker startGame\n0.5 call walker jump\n0.6 call walker choose 4\n0.6 call walker choose four\n0.7 call walker greet Viz\n1 place walker nowhere\n"));
         host.RunScriptToEnd();
 
         var walker = runtime.Scenes.Find("walker")!;
         Assert.Equal(new Vector3(3, 1, -4), walker.Position);
         Assert.Equal(1f, MathF.Abs(Quaternion.Dot(runtime.Scenes.Find("spot")!.Rotation, walker.Rotation)), 4);
         // A call runs as the script reaches it, before the frame that starts at 0.5 s counts itself.
-        Assert.Equal(["startGame@30"], _journal.entries);
+        Assert.Equal(["startGame@30", "choose 4", "greet Viz"], _journal.entries);
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 3", StringComparison.Ordinal) && l.Contains("'jump'", StringComparison.Ordinal));
-        Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 4", StringComparison.Ordinal) && l.Contains("'nowhere'", StringComparison.Ordinal));
+        Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 5", StringComparison.Ordinal) && l.Contains("'four'", StringComparison.Ordinal));
+        Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 7", StringComparison.Ordinal) && l.Contains("'nowhere'", StringComparison.Ordinal));
     }
 
     [Fact]
