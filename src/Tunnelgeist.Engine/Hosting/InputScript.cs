@@ -20,6 +20,7 @@ public enum ScriptVerb
     Key,
     Place,
     Call,
+    Set,
 }
 
 /// <summary>One timed action of an input script.</summary>
@@ -34,7 +35,8 @@ public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[
 /// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c>,
 /// and for setting up a view: <c>TIME place NAME TARGET</c> (the object moves to the target's place and
 /// turn) and <c>TIME call NAME OPERATION [VALUE ...]</c> (the object's behaviours run that operation
-/// with those values: numbers, true or false, or words).
+/// with those values: numbers, true or false, or words) and <c>TIME set NAME FIELD VALUE</c> (the public
+/// field of that name on the object's behaviours takes the value).
 /// TIME is seconds from the start, X and Y pixels of the 1280×720 reference frame from the top left;
 /// a name with spaces is written in double quotes; <c>#</c> starts a comment.
 /// </summary>
@@ -88,7 +90,10 @@ public sealed class InputScript
                 "key" => new ScriptAction(number, time, ScriptVerb.Key, [], string.Empty, string.Empty, KeyOf(One(args, number, "key KEY"), number)),
                 "place" => Pair(ScriptVerb.Place, args, number, time, "place NAME TARGET"),
                 "call" => CallAction(args, number, time),
-                _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: tap, drag, press, tapobject, type, key, place, call)."),
+                "set" => args.Count == 3
+                    ? new ScriptAction(number, time, ScriptVerb.Set, [], args[0], args[1], Key.None) { Arguments = [args[2]] }
+                    : throw new ScriptException(number, "expected 'set NAME FIELD VALUE'."),
+                _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: tap, drag, press, tapobject, type, key, place, call, set)."),
             });
         }
 
@@ -255,6 +260,7 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
             case ScriptVerb.Key: actions.PressKey(a.Key); break;
             case ScriptVerb.Place: actions.Place(a.Name, a.Text); break;
             case ScriptVerb.Call: actions.Call(a.Name, a.Text, a.Arguments); break;
+            case ScriptVerb.Set: actions.Set(a.Name, a.Text, a.Arguments[0]); break;
         }
     }
 }

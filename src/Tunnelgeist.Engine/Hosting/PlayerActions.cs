@@ -136,6 +136,28 @@ public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
         }
     }
 
+    /// <summary>Gives the public field of that name on every behaviour of the object that has one the value.</summary>
+    public void Set(string name, string field, string value)
+    {
+        var node = runtime.Scenes.Find(name) ?? throw new ActionException($"There is no object named '{name}'.");
+        var behaviours = new List<Behaviour>();
+        node.GetAll(behaviours);
+        int set = 0;
+        foreach (var behaviour in behaviours)
+        {
+            if (behaviour.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public) is { IsInitOnly: false } info)
+            {
+                info.SetValue(behaviour, ValueOf(value, info.FieldType, field));
+                set++;
+            }
+        }
+
+        if (set == 0)
+        {
+            throw new ActionException($"No behaviour on '{name}' has a public field '{field}'.");
+        }
+    }
+
     private static object ValueOf(string text, Type type, string operation)
     {
         try

@@ -91,6 +91,8 @@ public sealed class InputScriptTests
     [InlineData("1 key Enter Escape")]
     [InlineData("1 place Player")]
     [InlineData("1 call Player")]
+    [InlineData("1 set gameManager hasEMF")]
+    [InlineData("1 set gameManager hasEMF true false")]
     public void AMalformedLineIsRefusedWithItsLineNumber(string line)
     {
         var script = $"# warm up\n\n0 tap 10 10\n{line}\n1 tap 20 20\n";
@@ -166,7 +168,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void PlaceMovesAnObjectToItsTargetAndCallRunsAnOperationOnItsBehaviours()
+    public void PlaceMovesAnObjectCallRunsAnOperationAndSetGivesAFieldItsValue()
     {
         using var runtime = new Runtime(
             new SceneRegistry().Add("menu", scene =>
@@ -180,7 +182,7 @@ public sealed class InputScriptTests
         runtime.Boot("menu");
         var host = new HeadlessHost(runtime);
 
-        host.Loop.Play(InputScript.Parse("0 place walker spot\n0.5 call walker startGame\n0.5 call walker jump\n0.6 call walker choose 4\n0.6 call walker choose four\n0.7 call walker greet Viz\n1 place walker nowhere\n"));
+        host.Loop.Play(InputScript.Parse("0 place walker spot\n0.5 call walker startGame\n0.5 call walker jump\n0.6 call walker choose 4\n0.6 call walker choose four\n0.7 call walker greet Viz\n0.8 set walker level 3\n0.8 set walker level high\n1 place walker nowhere\n"));
         host.RunScriptToEnd();
 
         var walker = runtime.Scenes.Find("walker")!;
@@ -190,7 +192,9 @@ public sealed class InputScriptTests
         Assert.Equal(["startGame@30", "choose 4", "greet Viz"], _journal.entries);
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 3", StringComparison.Ordinal) && l.Contains("'jump'", StringComparison.Ordinal));
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 5", StringComparison.Ordinal) && l.Contains("'four'", StringComparison.Ordinal));
-        Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 7", StringComparison.Ordinal) && l.Contains("'nowhere'", StringComparison.Ordinal));
+        Assert.Equal(3, runtime.Scenes.Find("walker")!.Get<Menu>()!.level);
+        Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 8", StringComparison.Ordinal) && l.Contains("'high'", StringComparison.Ordinal));
+        Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 9", StringComparison.Ordinal) && l.Contains("'nowhere'", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -27,6 +27,8 @@ public sealed class Menu : Behaviour
 {
     public Journal? journal;
 
+    public int level;
+
     private void startGame() => journal?.Add($"startGame@{Time.FrameCount}");
 
     private void choose(int level) => journal?.Add($"choose {level}");
