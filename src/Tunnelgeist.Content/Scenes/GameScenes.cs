@@ -16,7 +16,8 @@ public static class GameScenes
             CoreObjects.AddSoundManager(scene);
             TestWorld.Build(scene);
         })
-        .Add(SaveLoop.SceneName, SaveLoop.Build);
+        .Add(SaveLoop.SceneName, SaveLoop.Build)
+        .Add(Hud.HudTestLevel.SceneName, Hud.HudTestLevel.Build);
 
     private static void Room(Scene scene, string heading, string caption, string? next)
     {

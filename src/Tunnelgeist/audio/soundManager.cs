@@ -79,6 +79,11 @@ public class soundManager : Behaviour
     /// <summary>Priority of the last accepted voice line.</summary>
     public int speechPriority = -10;
 
+    /// <summary>Line number and character of the voice line that played last (−1 before the first), for the subtitles.</summary>
+    public int speechLineN = -1;
+
+    public int speechLineChar = -1;
+
     /// <summary>Number (1..3) of the effect source used last; 0 before the first effect.</summary>
     public int sfxN;
 
@@ -215,6 +220,8 @@ public class soundManager : Behaviour
             speechTrack.Clip = clipAt(lines, num);
             speechTrack.OutputGroup = groupAt(num2);
             speechTrack.Play();
+            speechLineN = num;
+            speechLineChar = @char;
             levelController()?.speakZevod(faceN, speakStart, speakEnd);
         }
 

@@ -17,4 +17,6 @@ public class emfNavmeshAgent : Behaviour
     {
         // the target list comes with the EMF reader.
     }
+
+    protected override void Awake() => gameManager.instance.emfNav = this;
 }
