@@ -185,17 +185,19 @@ public static class Hud
     private static void BuildSpiritTalk(SceneObject root, gameplayCanvas hud)
     {
         var talk = HudKit.Group(root, "spiritTalk");
-        Vector2[] places = [new(-300f, -170f), new(0f, -215f), new(300f, -170f), new(-240f, -80f), new(240f, -80f), new(0f, -130f)];
+        // Between the "saving" notice and the answer buttons, clear of the face cam and the health bar.
+        Vector2[] places = [new(-250f, -180f), new(0f, -165f), new(250f, -180f), new(-220f, -90f), new(220f, -90f), new(0f, -100f)];
+        var size = new Vector2(360f, 64f);
         hud.spiritVoicePos = new SceneObject[places.Length];
         for (int i = 0; i < places.Length; i++)
         {
             var place = talk.Scene.Create("wordPlace" + i, talk).Add(new Panel { RaycastTarget = false });
-            place.Place(Centre, Centre, places[i], new Vector2(440f, 72f));
+            place.Place(Centre, Centre, places[i], size);
             hud.spiritVoicePos[i] = place.Node;
         }
 
         var word = talk.Scene.Create("spiritWord", talk).Add(new Label { FontSize = 46f, Color = Color.FromHex("#d3ebff"), Shadow = true });
-        word.Place(Centre, Centre, places[0], new Vector2(440f, 72f));
+        word.Place(Centre, Centre, places[0], size);
         word.Node.SetActive(false);
         hud.spiritVoiceTxt = word;
 
@@ -243,7 +245,7 @@ public static class Hud
         var note = Window(popups.Node, "counterNote", 560f, 236f);
         HudKit.Text(note, "heading", "THE COUNTER", 15f, HudKit.InkDim, 28f, 18f, 300f, 22f);
         HudKit.Text(note, "text", "Nobody behind the counter. A card, in shaky handwriting: \"Take what you need from the shelf. Leave the orbs.\"", 21f, HudKit.Ink, 28f, 48f, 504f, 96f, TextAlign.Center, wrap: true);
-        var leave = HudKit.Button(note, "btnCounterClose", 190f, 156f, 180f, 56f, "Close", 22f);
+        var leave = HudKit.WindowButton(note, "btnCounterClose", 190f, 156f, 180f, 56f, "Close", 22f);
         leave.Bind(hud, nameof(gameplayCanvas.closePopups));
         popups.Node.Add(new HudCounterNote { Level = hud, Note = WindowOf(note) });
 
@@ -260,7 +262,7 @@ public static class Hud
         hud.popShopFlashlight = ShopPage(shop, "popShopFlashlight", "Flashlight", 100, "A beam strong enough to break what the dark holds together. It comes off the shelf nearly flat and charges in your pocket.", HudIcons.FlashlightArt, hud, 2);
         hud.popShopTennisRacket = ShopPage(shop, "popShopTennisRacket", "Tennis racket", 1, "An old wooden racket, its strings still tight. Somebody never finished their game.", HudIcons.TennisRacket, hud, 3);
 
-        var close = HudKit.Button(shop, "btnShopClose", 780f - 28f - 180f, 440f - 28f - 60f, 180f, 60f, "Close", 22f);
+        var close = HudKit.WindowButton(shop, "btnShopClose", 780f - 28f - 180f, 440f - 28f - 60f, 180f, 60f, "Close", 22f);
         close.Bind(hud, nameof(gameplayCanvas.closePopups));
         hud.popShop = WindowOf(shop);
     }
@@ -278,8 +280,8 @@ public static class Hud
         HudKit.Text(page, "price", price == 1 ? "1 orb" : price + " orbs", 26f, HudKit.Ink, 306f, 258f, 300f, 40f);
 
         var (buttonName, argument) = BuyButtons[item];
-        var buy = HudKit.Button(page, buttonName, 276f, 440f - 28f - 60f, 200f, 60f, "Buy", 24f);
-        buy.Color = new Color(0.1f, 0.16f, 0.12f, 0.9f);
+        var buy = HudKit.WindowButton(page, buttonName, 276f, 440f - 28f - 60f, 200f, 60f, "Buy", 24f);
+        buy.Color = HudKit.BuyButton;
         buy.Bind(hud, nameof(gameplayCanvas.buyShopItem), argument);
         page.SetActive(false);
         return page;
@@ -313,9 +315,9 @@ public static class Hud
             hud.catPages[i] = page;
         }
 
-        HudKit.Button(catalogue, "btnCatPrev", 32f, h - 28f - 60f, 120f, 60f, "←", 30f).Bind(hud, nameof(gameplayCanvas.pressCatPrev));
-        HudKit.Button(catalogue, "btnCatNext", 168f, h - 28f - 60f, 120f, 60f, "→", 30f).Bind(hud, nameof(gameplayCanvas.pressCatNext));
-        HudKit.Button(catalogue, "btnCatClose", w - 32f - 180f, h - 28f - 60f, 180f, 60f, "Close", 22f).Bind(hud, nameof(gameplayCanvas.closePopups));
+        HudKit.WindowButton(catalogue, "btnCatPrev", 32f, h - 28f - 60f, 120f, 60f, "←", 30f).Bind(hud, nameof(gameplayCanvas.pressCatPrev));
+        HudKit.WindowButton(catalogue, "btnCatNext", 168f, h - 28f - 60f, 120f, 60f, "→", 30f).Bind(hud, nameof(gameplayCanvas.pressCatNext));
+        HudKit.WindowButton(catalogue, "btnCatClose", w - 32f - 180f, h - 28f - 60f, 180f, 60f, "Close", 22f).Bind(hud, nameof(gameplayCanvas.closePopups));
         hud.popCatalogue = WindowOf(catalogue);
     }
 
@@ -362,7 +364,7 @@ public static class Hud
     private static void YesNo(SceneObject window, float w, float h, string yes, string no, gameplayCanvas hud, string yesOperation, string noOperation)
     {
         float mid = w / 2f;
-        HudKit.Button(window, yes, mid - 12f - 200f, h - 28f - 62f, 200f, 62f, "Yes", 24f).Bind(hud, yesOperation);
-        HudKit.Button(window, no, mid + 12f, h - 28f - 62f, 200f, 62f, "No", 24f).Bind(hud, noOperation);
+        HudKit.WindowButton(window, yes, mid - 12f - 200f, h - 28f - 62f, 200f, 62f, "Yes", 24f).Bind(hud, yesOperation);
+        HudKit.WindowButton(window, no, mid + 12f, h - 28f - 62f, 200f, 62f, "No", 24f).Bind(hud, noOperation);
     }
 }

@@ -30,6 +30,12 @@ internal static class HudKit
 
     public static readonly Color ButtonPressed = new(0.2f, 0.26f, 0.22f, 0.9f);
 
+    /// <summary>Buttons inside a popup window, lighter than the window so that they stand out.</summary>
+    public static readonly Color WindowButtonColor = new(0.16f, 0.21f, 0.18f, 0.96f);
+
+    /// <summary>The button that spends orbs.</summary>
+    public static readonly Color BuyButton = new(0.15f, 0.33f, 0.2f, 0.96f);
+
     /// <summary>The colour a button takes while its tool is on.</summary>
     public static readonly Color ButtonLit = new(0.12f, 0.22f, 0.16f, 0.85f);
 
@@ -79,6 +85,15 @@ internal static class HudKit
             label.Stretch();
         }
 
+        return button;
+    }
+
+    /// <summary>A button inside a popup window: <see cref="Button"/> in the window's lighter colour.</summary>
+    public static Button WindowButton(SceneObject parent, string name, float x, float y, float w, float h, string caption, float size)
+    {
+        var button = Button(parent, name, x, y, w, h, caption, size);
+        button.Color = WindowButtonColor;
+        button.PressedColor = new Color(0.28f, 0.36f, 0.31f, 0.98f);
         return button;
     }
 

@@ -13,8 +13,9 @@ namespace Tunnelgeist.Content.Hud;
 /// through its states so that each can be looked at in a window: owned tools and orbs from 1.5 s, a
 /// faint EMF reading; from 4 s a heavy hit (low health, red flash, heartbeat) and a source close in
 /// front (all lights); from 7 s the shop's flashlight page; from 9.5 s a voice line (the face cam
-/// talking, the subtitle); from 12.5 s a spirit's word and answer buttons; from 15 s the catalogue.
-/// The scene name is not a level's, so no story phase is applied and nothing is saved.
+/// talking, the subtitle); from 12.5 s a spirit's word and answer buttons; from 15 s the catalogue;
+/// from 17.5 s the exit's question; from 20 s the travel question; from 22.5 s the shop counter's
+/// note. The scene name is not a level's, so no story phase is applied and nothing is saved.
 /// </summary>
 public static class HudTestLevel
 {
@@ -125,6 +126,24 @@ public sealed class HudTour : Behaviour
             Level.hideChoices();
             Level.spiritWordExpire();
             Level.showPopup("catalogue", "null");
+        }
+        else if (_step == 6 && t >= 17.5f)
+        {
+            _step = 7;
+            Level.closePopups();
+            Level.showPopup("exit", "null");
+        }
+        else if (_step == 7 && t >= 20f)
+        {
+            _step = 8;
+            Level.closePopups();
+            Level.showPopup("travel", gameplayCanvas.gunshopScene);
+        }
+        else if (_step == 8 && t >= 22.5f)
+        {
+            _step = 9;
+            Level.closePopups();
+            Level.showPopup("shop", "shop1");
         }
 
         // A faint source far off at first, then one close in front.
