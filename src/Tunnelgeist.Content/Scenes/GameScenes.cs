@@ -8,7 +8,7 @@ public static class GameScenes
     /// <summary>A fresh registry of all scenes.</summary>
     public static SceneRegistry Create() => new SceneRegistry()
         .Add("title", scene => Room(scene, "Tunnelgeist", "The title screen is still being built.", next: "01_sewer"))
-        .Add("01_sewer", scene => Room(scene, "01_sewer", "The tunnel is still being built; this lit room stands in for it.", next: "title"))
+        .Add(SewerScene.SceneName, SewerScene.Build)
         .Add(GunshopScene.SceneName, GunshopScene.Build)
         .Add(TestRoom.SceneName, scene => Room(scene, "Test room", "Lights, fog, text and a picture-in-picture view.", next: null))
         .Add(TestWorld.SceneName, scene =>

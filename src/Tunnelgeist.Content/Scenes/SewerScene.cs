@@ -1,0 +1,672 @@
+using System.Globalization;
+using System.Numerics;
+using Tunnelgeist.Content.Audio;
+using Tunnelgeist.Content.Level;
+using Tunnelgeist.Content.Player;
+using Tunnelgeist.Content.Props;
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Audio;
+using Tunnelgeist.Engine.Mathematics;
+using Tunnelgeist.Engine.Navigation;
+using Tunnelgeist.Engine.Physics;
+using Tunnelgeist.Engine.Rendering;
+
+namespace Tunnelgeist.Content.Scenes;
+
+/// <summary>
+/// "01_sewer": the storm-water tunnel at night, built from <see cref="SewerMap"/>. What the level
+/// controller and the other behaviours find here:
+/// <code>
+/// normalEnv/structure, ghostEnv/structure   the tunnel as the player knows it, and its red-black twin
+/// levelShell/floor, levelShell/walls        what taps, bodies and the navigation mesh meet (both dimensions)
+/// normalEnv/lights/lamp0…                   the caged bulbs and the cistern's two big lights (allLights)
+/// door0 … door3 (leaf "door")              the tunnel doors; their obstacles under doorObstacles
+/// normalEnv/gunshopDoor, houseDoor, churchDoor   the travel doors; "shopSign" beside the shop's
+/// spawnPoints/spawnPoint0…5, cats/spawnPointDoze0…5, spawnPointDiza0…5, cats/kitty
+/// items/item0…4 (pick-ups "pickup"; item1 is only a place), orbs/orb0…5/orb, spirits/…/spirit, MaySpirit
+/// locations/location1…8                     the area volumes (locationTrigger)
+/// gasTrap/valve0…4, spikeTrap (lever "lever"), soundBoxes/soundBox0…5, jumpScares/jumpScare0…2
+/// normalEnv/burstLights/burstLight, hoboPoints, catHints, outfallExit
+/// Player, playerAgent, emfGuide, gameplayCanvas
+/// </code>
+/// </summary>
+public static class SewerScene
+{
+    public const string SceneName = "01_sewer";
+
+    /// <summary>The travel door's destination and the spawn point it arrives at.</summary>
+    public const string ShopScene = "06_gunshop";
+
+    public const int ShopSpawnPointN = 0;
+
+    /// <summary>The scene the outfall leads to.</summary>
+    public const string CompleteScene = "complete";
+
+    /// <summary>The sewer's tune.</summary>
+    public const int MusicTrackN = 1;
+
+    /// <summary>Wet stone underfoot.</summary>
+    public const int TerrainN = 1;
+
+    /// <summary>Fog: clear for a few steps, then thickening until nothing is left at <see cref="FogEnd"/>.</summary>
+    public const float FogStart = 3f;
+
+    public const float FogEnd = 16f;
+
+    /// <summary>Nothing beyond the fog is drawn.</summary>
+    public const float FarClip = 18f;
+
+    /// <summary>The number of player spawn points.</summary>
+    public const int SpawnPoints = 6;
+
+    /// <summary>The items by index: what each is, the phase from which it can be taken and the event its pick-up fires.</summary>
+    public static readonly (PickupItem? Item, int MinSewerPhase, string Event)[] Items =
+    [
+        (PickupItem.Glasses, 2, ""),
+        (null, 0, ""),
+        (PickupItem.ToyCar, 2, ""),
+        (PickupItem.Book, 2, ""),
+        (null, 8, "foundZira"),
+    ];
+
+    /// <summary>The spirits' objects by index.</summary>
+    public static readonly string[] SpiritNames = ["doz", "zizi", "ziva", "voraz"];
+
+    private static readonly Color FogColor = new(0.012f, 0.014f, 0.018f);
+    private static readonly Color BulbLight = new(1f, 0.72f, 0.42f);
+    private static readonly Color MoonLight = new(0.5f, 0.62f, 0.9f);
+
+    public static void Build(Scene scene)
+    {
+        CoreObjects.AddGameManager(scene);
+        CoreObjects.AddSoundManager(scene);
+
+        var s = scene.Settings;
+        s.Ambient = new Color(0.075f, 0.08f, 0.095f);
+        s.Fog = FogMode.Linear;
+        s.FogColor = FogColor;
+        s.FogStart = FogStart;
+        s.FogEnd = FogEnd;
+
+        var map = SewerMap.Parse();
+        var normal = LevelBuilder.Build(map, LevelStyle.Normal());
+        Fittings.Build(normal);
+        AddTrapDeck(normal);
+
+        var normalEnv = scene.Create("normalEnv");
+        normal.Sink.Build(scene, scene.Create("structure", normalEnv), normal.Style);
+        normal.Shell.Build(scene, scene.Create("levelShell"));
+
+        var ghostEnv = scene.Create("ghostEnv");
+        var ghost = LevelBuilder.Build(map, LevelStyle.Ghost());
+        Fittings.Build(ghost);
+        AddTrapDeck(ghost);
+        ghost.Sink.Build(scene, scene.Create("structure", ghostEnv), ghost.Style);
+        ghostEnv.SetActive(false);
+
+        var placer = normal.Placer;
+        var lights = BuildLights(scene, map, placer, normalEnv, ghostEnv);
+        var (doors, obstacles) = BuildDoors(scene, map, placer);
+        BuildTravelDoors(scene, map, placer, normalEnv);
+        BuildLocations(scene, map);
+        var spawns = BuildSpawnPoints(scene, map, placer);
+        var (dozeAt, dizaAt, kitties) = BuildCats(scene, spawns);
+        var items = BuildItems(scene, map, placer);
+        var orbs = BuildOrbs(scene, map, placer);
+        var spirits = BuildSpirits(scene, map, placer);
+        var gasTrap = BuildGasTrap(scene, map, placer);
+        BuildSpikeTrap(scene, map, placer);
+        var boxLights = BuildSoundBoxes(scene, map, placer);
+        var jumpScares = BuildJumpScares(scene, map, placer);
+        var burstLights = BuildBurstLights(scene, map, placer, normalEnv);
+        BuildHoboPoints(scene, map, placer);
+        BuildCatHints(scene, map, placer);
+        TravelVolumes.SceneChange(scene, "outfallExit", placer.Point(map.Get("E3"), 1.2f), new Vector3(1.6f, 2.4f, 3f), CompleteScene);
+
+        var poltergeist = scene.Create("rbodyObjects");
+        var rbodies = poltergeist.Add(new rbodyObjects());
+        BuildPoltergeistObjects(scene, map, placer, poltergeist);
+        var hunt = scene.Create("hoboComposer").Add(new hoboComposer());
+        var director = scene.Create("soundComposer");
+        director.SetActive(false);
+
+        var rig = PlayerRig.Build(scene, spawns[0].Position, spawns[0].Rotation);
+        rig.Camera.FarClip = FarClip;
+        rig.GhostViewCamera.FarClip = FarClip;
+        var guide = scene.Create("emfGuide", spawns[0].Position);
+        guide.Add(new emfNavmeshAgent { agent = guide.Add(new NavMeshAgent { Speed = 3f, Radius = 0.2f }) });
+
+        var level = Hud.Hud.Build(scene);
+        level.spawnPoints = spawns;
+        level.spawnPointsDoze = dozeAt;
+        level.spawnPointsDiza = dizaAt;
+        level.kitty = kitties;
+        level.musicTrackN = MusicTrackN;
+        level.terrainN = TerrainN;
+        level.orbObj = orbs;
+        level.itemObj = items;
+        level.soundComposerObj = director;
+        level.pollutionScript = gasTrap;
+        level.rbodyObjScript = rbodies;
+        level.hobosScript = hunt;
+        level.spirit = spirits;
+        level.allLights = [.. lights, .. boxLights, .. burstLights];
+        level.jumpScares = jumpScares;
+        level.doors = doors;
+        level.doorObstacles = obstacles;
+        level.normalEnv = normalEnv;
+        level.ghostEnv = ghostEnv;
+    }
+
+    // ---- Structure -------------------------------------------------------------------------------
+
+    /// <summary>A concrete deck over the collapsed tunnel's channel where the spike trap's grate lies.</summary>
+    private static void AddTrapDeck(LevelBuilder b)
+    {
+        var (_, path, along, _) = b.Placer.InTunnel(b.Map.Get("K0"));
+        var (axis, forward, right) = path.At(along);
+        float half = TunnelProfile.Channel.ChannelHalfWidth + 0.06f;
+        var rot = Rotation.LookRotation(forward);
+        b.Sink.Box(Surface.Concrete, axis + new Vector3(0, -0.07f, 0), new Vector3(2f * half, 0.14f, 2.4f), new Color(0.7f, 0.7f, 0.68f), rot);
+        var f = forward * 1.2f;
+        b.Shell.Floor(axis - (right * half) - f, axis + (right * half) - f, axis + (right * half) + f, axis - (right * half) + f);
+    }
+
+    /// <summary>The caged bulbs, the cistern's big lights, the shrine's candles and the moonlight down the shafts; the first three are the level's lights.</summary>
+    private static List<SceneObject> BuildLights(Scene scene, LevelMap map, LevelPlacer placer, SceneObject normalEnv, SceneObject ghostEnv)
+    {
+        var root = scene.Create("lights", normalEnv);
+        var glass = new Material(Shader.Unlit, "bulb") { Color = Color.Black, Emission = new Color(1f, 0.8f, 0.5f) };
+        var cage = PropLook.For(scene).Rust;
+        var cageMesh = CageMesh();
+        var bulbMesh = Primitives.Sphere(0.07f, 10, 6);
+        var lamps = new List<SceneObject>();
+        foreach (var m in map.All('L'))
+        {
+            var kind = m.Setting("kind", "bulb");
+            var (p, n) = placer.OnWall(m, 3f);
+            var at = m.Wall != null || m.OnRoundWall ? p + (n * 0.25f) : p;
+            var lamp = scene.Create("lamp" + m.Number.ToString(CultureInfo.InvariantCulture), at, parent: root);
+            var light = kind switch
+            {
+                "big" => new Light { Color = new Color(1f, 0.78f, 0.5f), Intensity = 2.4f, Range = 15f },
+                "candles" => new Light { Color = new Color(1f, 0.62f, 0.3f), Intensity = 1.1f, Range = 5f },
+                _ => new Light { Color = BulbLight, Intensity = 1.7f, Range = 9f },
+            };
+            lamp.Add(light);
+            if (kind != "candles")
+            {
+                var bulb = scene.Create("bulb", parent: lamp);
+                bulb.Add(new MeshRenderer(bulbMesh, glass));
+                var c = scene.Create("cage", parent: lamp);
+                c.Add(new MeshRenderer(cageMesh, cage));
+                c.LocalScale = kind == "big" ? new Vector3(1.6f) : Vector3.One;
+            }
+
+            lamps.Add(lamp);
+        }
+
+        // Moonlight falls down every street shaft; it is the night outside, not the level's lights.
+        var moon = scene.Create("moonlight", normalEnv);
+        var ghostMoon = scene.Create("moonlight", ghostEnv);
+        foreach (var m in map.All('M'))
+        {
+            var kind = m.Setting("kind");
+            var floor = m.Floor;
+            var chamber = map.ChamberAt(floor);
+            float height = kind switch
+            {
+                "oculus" => (chamber?.Number("height", 12f) ?? 12f) + 2f,
+                "ceiling" => chamber?.Number("height", 4.5f) ?? 4.5f,
+                _ => TunnelProfile.Channel.Height,
+            };
+            var at = kind == "ceiling"
+                ? new Vector3((MathF.Floor(floor.X / 2f) * 2f) + 1f, height, (MathF.Floor(floor.Z / 2f) * 2f) + 1f)
+                : new Vector3(floor.X, height, floor.Z);
+            if (kind == "oculus" && chamber != null)
+            {
+                at = chamber.Center + new Vector3(0, height, 0);
+            }
+
+            var name = "moon" + m.Number.ToString(CultureInfo.InvariantCulture);
+            float range = kind == "oculus" ? height + 4f : height + 3f;
+            var down = Rotation.FromEuler(90f, 0f);
+            scene.Create(name, at, down, moon).Add(new Light { Type = LightType.Spot, Color = MoonLight, Intensity = kind == "oculus" ? 2.2f : 1.6f, Range = range, SpotAngle = kind == "oculus" ? 55f : 70f, SpotSoftness = 0.6f });
+            scene.Create(name, at, down, ghostMoon).Add(new Light { Type = LightType.Spot, Color = new Color(0.9f, 0.15f, 0.1f), Intensity = 1.6f, Range = range, SpotAngle = 70f, SpotSoftness = 0.6f });
+        }
+
+        // The river's night beyond the outfall's bars.
+        var outfall = map.Markers.First(m => m.Setting("kind") == "outfall");
+        var (op, on) = placer.OnWall(outfall);
+        scene.Create("riverNight", op - (on * 4f) + new Vector3(0, 3f, 0), parent: moon).Add(new Light { Color = MoonLight, Intensity = 1.4f, Range = 12f });
+        return lamps;
+    }
+
+    /// <summary>A wire cage round a bulb with a short bracket, opening downward.</summary>
+    private static Mesh CageMesh()
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+            b.AddBox(Vector3.Zero, new Vector3(0.22f, 0.012f, 0.012f), rot);
+            b.AddBox(new Vector3(0, -0.06f, 0), new Vector3(0.012f, 0.2f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.02f));
+        }
+
+        b.AddBox(new Vector3(0, 0.1f, 0), new Vector3(0.08f, 0.06f, 0.08f));
+        b.AddBox(new Vector3(0, -0.08f, 0), new Vector3(0.2f, 0.012f, 0.2f));
+        return b.Build("lamp cage");
+    }
+
+    // ---- Doors -----------------------------------------------------------------------------------
+
+    /// <summary>Doors 0–3 in their bulkheads, each front toward the side it is first reached from; door 3 locked.</summary>
+    private static (door[] Doors, SceneObject Obstacles) BuildDoors(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var obstacles = scene.Create("doorObstacles");
+        var doors = new door[4];
+        foreach (var m in map.All('W'))
+        {
+            var (_, path, along, _) = placer.InTunnel(m);
+            var (axis, _, _) = path.At(along);
+            var face = LevelPlacer.Compass(m.Setting("face", "s"));
+            var prop = DoorProp.Build(scene, "door" + m.Number.ToString(CultureInfo.InvariantCulture), axis, Rotation.LookRotation(face));
+            prop.Door.locked = m.Number == 3;
+            prop.BlockPath.SetParent(obstacles);
+            doors[m.Number] = prop.Door;
+        }
+
+        return (doors, obstacles);
+    }
+
+    /// <summary>The door to the gun shop with its sprayed sign, and the locked doors to the house and the church.</summary>
+    private static void BuildTravelDoors(Scene scene, LevelMap map, LevelPlacer placer, SceneObject normalEnv)
+    {
+        foreach (var m in map.All('T'))
+        {
+            var (p, n) = placer.OnWall(m);
+            p.Y = 0;
+            var kind = m.Setting("kind");
+            var prop = DoorProp.Build(scene, kind + "Door", p, Rotation.LookRotation(n), normalEnv);
+            var destination = kind switch
+            {
+                "gunshop" => ShopScene,
+                "house" => "02_house",
+                "church" => "09_church",
+                _ => throw new LevelMapException($"{m.Token}: no travel door of kind '{kind}'"),
+            };
+            prop.AddTravel(destination, kind == "gunshop" ? ShopSpawnPointN : 0);
+            prop.Door.locked = kind != "gunshop";
+            if (kind == "gunshop")
+            {
+                ShopSign(scene, p, n, normalEnv);
+            }
+        }
+    }
+
+    /// <summary>"GUNS" and an arrow sprayed in red on the brick to the left of the shop's door: the ghost camera's sight test knows it by name.</summary>
+    private static void ShopSign(Scene scene, Vector3 doorAt, Vector3 normal, SceneObject parent)
+    {
+        var left = Vector3.Cross(Vector3.UnitY, normal);
+        var at = doorAt + (left * 1.9f) + (normal * 0.02f) + new Vector3(0, 1.7f, 0);
+        var sign = scene.Create("shopSign", at, Rotation.LookRotation(-normal), parent);
+        var texture = StrokeFont.Paint("shop sign", "GUNS\n> > >", 256, 192, new Color(0.75f, 0.1f, 0.06f), 1.1f, sprayed: true, seed: 7);
+        sign.Add(new MeshRenderer(Primitives.Quad(1.6f, 1.2f), new Material(Shader.Lit, "sprayed paint") { Texture = texture, Blend = BlendMode.Transparent }));
+        sign.Add(new BoxCollider { Size = new Vector3(1.6f, 1.2f, 0.04f) });
+    }
+
+    // ---- Areas and places ------------------------------------------------------------------------
+
+    /// <summary>A volume over every chamber and every straight run of tunnel, each telling the game its area.</summary>
+    private static void BuildLocations(Scene scene, LevelMap map)
+    {
+        var root = scene.Create("locations");
+        const float height = 3.5f;
+        foreach (var c in map.Chambers)
+        {
+            Location(scene, root, c.Area, c.Center + new Vector3(0, height / 2f, 0), new Vector3(c.Size.X, height, c.Size.Y));
+        }
+
+        foreach (var t in map.Tunnels)
+        {
+            float width = 2f * TunnelProfile.For(t.Kind).HalfWidth;
+            for (int i = 0; i + 1 < t.Path.Count; i++)
+            {
+                var a = t.Path[i];
+                var b = t.Path[i + 1];
+                var d = Vector3.Abs(b - a);
+                var size = new Vector3(d.X > d.Z ? d.X : width, height, d.Z > d.X ? d.Z : width);
+                Location(scene, root, t.Area, ((a + b) / 2f) + new Vector3(0, height / 2f, 0), size);
+            }
+        }
+    }
+
+    private static void Location(Scene scene, SceneObject root, int area, Vector3 center, Vector3 size)
+    {
+        var o = scene.Create("location" + area.ToString(CultureInfo.InvariantCulture), center, parent: root);
+        o.Layer = PlayerRig.UnseenLayer;
+        o.Add(new BoxCollider { Size = size, IsTrigger = true });
+        o.Add(new locationTrigger { locationN = area });
+    }
+
+    private static SceneObject[] BuildSpawnPoints(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("spawnPoints");
+        var spawns = map.All('P');
+        if (spawns.Length != SpawnPoints)
+        {
+            throw new LevelMapException($"the sewer needs {SpawnPoints} spawn points, the map has {spawns.Length}");
+        }
+
+        return [.. spawns.Select(m => scene.Create("spawnPoint" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m), LevelPlacer.Turn(m), root))];
+    }
+
+    /// <summary>The cats' spawn points a step to either side of each of the player's, and the two cats, off until the extras switch them on.</summary>
+    private static (SceneObject[] Doze, SceneObject[] Diza, kitty[] Cats) BuildCats(Scene scene, SceneObject[] spawns)
+    {
+        var root = scene.Create("cats");
+        var doze = new SceneObject[spawns.Length];
+        var diza = new SceneObject[spawns.Length];
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            var at = spawns[i];
+            var ahead = Vector3.Transform(-Vector3.UnitZ, at.Rotation);
+            var right = Vector3.Cross(ahead, Vector3.UnitY);
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            doze[i] = scene.Create("spawnPointDoze" + n, at.Position + (ahead * 0.6f) - (right * 0.7f), at.Rotation, root);
+            diza[i] = scene.Create("spawnPointDiza" + n, at.Position + (ahead * 0.6f) + (right * 0.7f), at.Rotation, root);
+        }
+
+        return (doze, diza, [Cat(scene, root, doze[0]), Cat(scene, root, diza[0])]);
+    }
+
+    private static kitty Cat(Scene scene, SceneObject root, SceneObject at)
+    {
+        var cat = scene.Create("kitty", at.Position, at.Rotation, root);
+        var agent = cat.Add(new NavMeshAgent { Speed = 2.5f, Radius = 0.2f, Height = 0.4f });
+        var k = cat.Add(new kitty { nav = agent });
+        cat.SetActive(false);
+        return k;
+    }
+
+    // ---- Things to find --------------------------------------------------------------------------
+
+    /// <summary>The items, each hidden until the level shows the ones not yet found; item 1 is only a place (the racket is sold in the shop).</summary>
+    private static SceneObject[] BuildItems(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("items");
+        var markers = map.All('I');
+        if (markers.Length != Items.Length)
+        {
+            throw new LevelMapException($"the sewer has {Items.Length} items, the map marks {markers.Length}");
+        }
+
+        var result = new SceneObject[Items.Length];
+        foreach (var m in markers)
+        {
+            var (item, phase, eventName) = Items[m.Number];
+            var n = m.Number.ToString(CultureInfo.InvariantCulture);
+            var slot = scene.Create("item" + n, placer.Point(m), Rotation.FromYaw(m.Number * 37f), root);
+            if (m.Number == 1)
+            {
+                slot.SetActive(false);
+                result[1] = slot;
+                continue;
+            }
+
+            var pickup = item is { } it
+                ? PickupProp.Build(scene, it, Vector3.Zero, Quaternion.Identity, slot)
+                : PickupProp.Build(scene, RagDoll(), PropLook.For(scene).Painted, Vector3.Zero, Quaternion.Identity, slot);
+            pickup.itemN = m.Number;
+            pickup.minSewerPhase = phase;
+            pickup.specialEvent = eventName.Length > 0;
+            pickup.eventName = eventName;
+            pickup.Node.SetActive(false);
+            result[m.Number] = pickup.Node;
+        }
+
+        return result;
+    }
+
+    /// <summary>Zira, Viz's rag doll: a cloth body in a faded dress, a head with button eyes and yarn hair.</summary>
+    private static Mesh RagDoll()
+    {
+        var b = new MeshBuilder();
+        b.VertexColor = new Color(0.55f, 0.3f, 0.32f);
+        b.AddMesh(Primitives.Cylinder(0.07f, 0.16f, 10), Matrix4x4.CreateTranslation(0, 0.08f, 0));
+        b.VertexColor = new Color(0.85f, 0.74f, 0.62f);
+        b.AddMesh(Primitives.Sphere(0.06f, 10, 8), Matrix4x4.CreateTranslation(0, 0.22f, 0));
+        b.AddBox(new Vector3(-0.08f, 0.13f, 0), new Vector3(0.03f, 0.1f, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.4f));
+        b.AddBox(new Vector3(0.08f, 0.13f, 0), new Vector3(0.03f, 0.1f, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f));
+        b.VertexColor = new Color(0.3f, 0.18f, 0.1f);
+        b.AddBox(new Vector3(0, 0.26f, 0.01f), new Vector3(0.13f, 0.04f, 0.11f));
+        b.VertexColor = new Color(0.05f, 0.05f, 0.05f);
+        b.AddBox(new Vector3(-0.022f, 0.225f, -0.055f), new Vector3(0.015f, 0.015f, 0.01f));
+        b.AddBox(new Vector3(0.022f, 0.225f, -0.055f), new Vector3(0.015f, 0.015f, 0.01f));
+        return b.Build("rag doll");
+    }
+
+    /// <summary>The orbs: small cold glows on the layer only the ghost camera draws, hidden until the level shows the ones not yet found.</summary>
+    private static SceneObject[] BuildOrbs(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("orbs");
+        var glow = new Material(Shader.Unlit, "orb glow") { Color = Color.Black, Emission = new Color(0.7f, 0.95f, 0.85f) };
+        var mesh = Primitives.Sphere(0.13f, 12, 8);
+        return [.. map.All('O').Select(m =>
+        {
+            var slot = scene.Create("orb" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 1.6f), parent: root);
+            var orb = scene.Create("orb", slot);
+            orb.Layer = PlayerRig.GhostOnlyLayer;
+            orb.Add(new MeshRenderer(mesh, glow));
+            orb.Add(new SphereCollider { Radius = 0.3f });
+            orb.SetActive(false);
+            return orb;
+        })];
+    }
+
+    /// <summary>The four spirits and Viz's: faint figures that only the ghost camera shows, each off until the level calls it up.</summary>
+    private static SceneObject[] BuildSpirits(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("spirits");
+        var look = new Material(Shader.Unlit, "spirit glow") { Color = Color.Black, Emission = new Color(0.45f, 0.65f, 0.6f) };
+        var figure = Primitives.Capsule(0.28f, 1.7f, 12, 4);
+        var markers = map.All('X');
+        var result = new SceneObject[5];
+        foreach (var m in markers)
+        {
+            var at = placer.Point(m);
+            SceneObject node;
+            if (m.Number < SpiritNames.Length)
+            {
+                var slot = scene.Create(SpiritNames[m.Number], at, LevelPlacer.Turn(m), root);
+                node = scene.Create("spirit", slot);
+                node.Add(new spirit { spiritN = m.Number });
+            }
+            else
+            {
+                node = scene.Create("MaySpirit", at, LevelPlacer.Turn(m), root);
+                node.Add(new maySpirit());
+            }
+
+            var body = scene.Create("figure", new Vector3(0, 0.9f, 0), parent: node);
+            body.Layer = PlayerRig.GhostOnlyLayer;
+            body.Add(new MeshRenderer(figure, look));
+            node.Layer = PlayerRig.GhostOnlyLayer;
+            node.Add(new BoxCollider { Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
+            node.SetActive(false);
+            result[m.Number] = node;
+        }
+
+        return result;
+    }
+
+    // ---- Traps -----------------------------------------------------------------------------------
+
+    /// <summary>The gas trap of the pump room and its five valves along the walls.</summary>
+    private static pollution BuildGasTrap(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var room = map.ChamberAt(map.Get("V0").Floor) ?? throw new LevelMapException("the valves stand in no chamber");
+        var root = scene.Create("gasTrap", room.Center);
+        var trap = root.Add(new pollution());
+        foreach (var m in map.All('V'))
+        {
+            var (p, n) = placer.OnWall(m);
+            p.Y = 0;
+            GasValveProp.Build(scene, "valve" + m.Number.ToString(CultureInfo.InvariantCulture), p + (n * 0.2f), Rotation.LookRotation(n), root);
+        }
+
+        return trap;
+    }
+
+    /// <summary>The spike trap on its deck over the collapsed tunnel's channel, the lever on the walkway beside it.</summary>
+    private static void BuildSpikeTrap(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var m = map.Get("K0");
+        var (_, path, along, _) = placer.InTunnel(m);
+        var (axis, forward, right) = path.At(along);
+        var side = LevelPlacer.Compass(m.Setting("lever", "e"));
+        float s = Vector3.Dot(side, right) >= 0f ? 1f : -1f;
+        var rot = Rotation.LookRotation(forward);
+        SpikeTrapProp.Build(scene, "spikeTrap", axis, rot, new Vector3(s * 1.55f, 0f, -1.6f), s * -90f);
+    }
+
+    /// <summary>The scare director's six sound boxes, each with its bulb.</summary>
+    private static List<SceneObject> BuildSoundBoxes(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("soundBoxes");
+        var group = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[GameMixer.Effects];
+        var bulbs = new List<SceneObject>();
+        var glass = new Material(Shader.Unlit, "sound box bulb") { Color = Color.Black, Emission = new Color(0.9f, 0.7f, 0.45f) };
+        var bulbMesh = Primitives.Sphere(0.06f, 8, 6);
+        foreach (var m in map.All('S'))
+        {
+            var box = scene.Create("soundBox" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 0.3f), parent: root);
+            box.Add(new AudioSource { OutputGroup = group });
+            var bulb = scene.Create("soundBoxLight", new Vector3(0, 2.2f, 0), parent: box);
+            bulb.Add(new Light { Color = BulbLight, Intensity = 0.9f, Range = 6f });
+            bulb.Add(new MeshRenderer(bulbMesh, glass));
+            bulbs.Add(bulb);
+        }
+
+        return bulbs;
+    }
+
+    /// <summary>Jump scares 0–2: walk-in volumes, off until the spirits' talk has come far enough.</summary>
+    private static SceneObject[] BuildJumpScares(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("jumpScares");
+        return [.. map.All('J').Select(m =>
+        {
+            var o = scene.Create("jumpScare" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 1f), parent: root);
+            o.Layer = PlayerRig.UnseenLayer;
+            o.Add(new BoxCollider { Size = new Vector3(3f, 2f, 3f), IsTrigger = true });
+            o.SetActive(false);
+            return o;
+        })];
+    }
+
+    /// <summary>The bulbs that burst when the player looks at them from close by: each object is "burstLight" with its light.</summary>
+    private static List<SceneObject> BuildBurstLights(Scene scene, LevelMap map, LevelPlacer placer, SceneObject normalEnv)
+    {
+        var root = scene.Create("burstLights", normalEnv);
+        var glass = new Material(Shader.Unlit, "burst bulb") { Color = Color.Black, Emission = new Color(1f, 0.85f, 0.6f) };
+        var bulbMesh = Primitives.Sphere(0.08f, 10, 6);
+        var lamps = new List<SceneObject>();
+        foreach (var m in map.All('B'))
+        {
+            var (p, n) = placer.OnWall(m, 2.4f);
+            var o = scene.Create("burstLight", p + (n * 0.2f), parent: root);
+            o.Add(new MeshRenderer(bulbMesh, glass));
+            o.Add(new SphereCollider { Radius = 0.25f });
+            var light = scene.Create("burstLight" + m.Number.ToString(CultureInfo.InvariantCulture) + "Glow", parent: o);
+            light.Add(new Light { Color = BulbLight, Intensity = 1.4f, Range = 8f });
+            lamps.Add(o);
+        }
+
+        return lamps;
+    }
+
+    /// <summary>The stalkers' home and sleeping place, one stalk position for every area number, the goal volume in the drain and the ghost dimension's respawn points.</summary>
+    private static void BuildHoboPoints(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("hoboPoints");
+        scene.Create("hoboSpawn0", placer.Point(map.Get("H0")), parent: root);
+        scene.Create("hoboSpawn1", placer.Point(map.Get("H1")), parent: root);
+        var stalk = scene.Create("hoboStalkPos", root);
+        for (int area = 0; area <= 8; area++)
+        {
+            scene.Create("stalkPos" + area.ToString(CultureInfo.InvariantCulture), AreaPoint(map, area == 0 ? 6 : area), parent: stalk);
+        }
+
+        var goal = scene.Create("stalkGoal", placer.Point(map.Get("E1"), 1f), parent: root);
+        goal.Layer = PlayerRig.UnseenLayer;
+        goal.Add(new BoxCollider { Size = new Vector3(3.5f, 2f, 3f), IsTrigger = true });
+
+        int[] ghostAreas = [2, 4, 5, 7];
+        for (int i = 0; i < ghostAreas.Length; i++)
+        {
+            scene.Create("ghostSpawn" + (4 + i).ToString(CultureInfo.InvariantCulture), AreaPoint(map, ghostAreas[i]), parent: root);
+        }
+    }
+
+    /// <summary>A walkable point in an area: a chamber's middle (beside the cistern's pool), else the middle of its tunnel's walkway.</summary>
+    public static Vector3 AreaPoint(LevelMap map, int area)
+    {
+        if (map.Chamber(area) is { } c)
+        {
+            float pool = c.Number("pool", 0f);
+            return pool > 0f ? c.Center + new Vector3(0, 0, pool + 1.5f) : c.Center;
+        }
+
+        var t = map.Tunnels.First(t => t.Area == area);
+        var path = new TunnelPath(t.Path);
+        var (axis, _, right) = path.At(path.Length / 2f);
+        return t.Kind == TunnelKind.Passage ? axis : axis + (right * 1.35f);
+    }
+
+    /// <summary>The places the cats lead to: 0 glasses, 1 the shop's door, 2 toy car, 3 lever, 4 book, 5–9 valves, 10 the shrine's threshold.</summary>
+    private static void BuildCatHints(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("catHints");
+        var shop = map.All('T').First(m => m.Setting("kind") == "gunshop");
+        var (shopAt, shopIn) = placer.OnWall(shop);
+        Vector3[] places =
+        [
+            placer.Point(map.Get("I0")),
+            (shopAt with { Y = 0 }) + (shopIn * 1.2f),
+            placer.Point(map.Get("I2")) with { Y = 0 },
+            map.Get("K0").Floor,
+            map.Get("I3").Floor,
+            .. map.All('V').Select(v => v.Floor),
+            map.Get("E0").Floor,
+        ];
+        for (int i = 0; i < places.Length; i++)
+        {
+            scene.Create("catHint" + i.ToString(CultureInfo.InvariantCulture), places[i], parent: root);
+        }
+    }
+
+    /// <summary>The junk the poltergeist throws: buckets, bricks and planks lying in the west tunnel and the cistern.</summary>
+    private static void BuildPoltergeistObjects(Scene scene, LevelMap map, LevelPlacer placer, SceneObject root)
+    {
+        var look = PropLook.For(scene);
+        (Mesh Mesh, Material Material, Vector3 Offset)[] junk =
+        [
+            (Primitives.Cylinder(0.16f, 0.3f, 10), look.Rust, new Vector3(0f, 0.15f, 0f)),
+            (Primitives.Box(new Vector3(0.24f, 0.08f, 0.12f)), look.Rust, new Vector3(0.5f, 0.04f, 0.3f)),
+            (Primitives.Box(new Vector3(0.9f, 0.04f, 0.14f)), look.Wood, new Vector3(-0.4f, 0.02f, -0.3f)),
+        ];
+        foreach (var m in map.All('R'))
+        {
+            var at = placer.Point(m);
+            for (int i = 0; i < junk.Length; i++)
+            {
+                var o = scene.Create("rbodyObj", at + junk[i].Offset, Rotation.FromYaw((m.Number * 50f) + (i * 70f)), root);
+                o.Tag = "rbodyObj";
+                o.Add(new MeshRenderer(junk[i].Mesh, junk[i].Material));
+                o.Add(new BoxCollider { Size = junk[i].Mesh.Bounds.Size });
+            }
+        }
+    }
+}
