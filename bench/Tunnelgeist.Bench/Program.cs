@@ -5,7 +5,7 @@ namespace Tunnelgeist.Bench;
 /// <summary>
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
 /// steady-state frame), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
-/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>render</c> (frames per second of the test room in the window against bare
+/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point), <c>render</c> (frames per second of the test room in the window against bare
 /// raylib drawing the same meshes). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
 public static class Program
@@ -47,6 +47,12 @@ public static class Program
             case "save":
                 SaveBench.Run();
                 break;
+            case "scenes":
+                SceneBench.Run();
+                break;
+            case "scenefps":
+                SceneBench.Window(args.Length > 1 ? args[1] : "01_sewer", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
+                break;
             case "all":
                 FrameBench.Run();
                 AllocationBench.Run();
@@ -57,9 +63,11 @@ public static class Program
                 ParticleBench.Run(1000);
                 MixerBench.Run();
                 SaveBench.Run();
+                SceneBench.Run();
+                SceneBench.Window("01_sewer", 600);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [FRAMES]|particles [FRAMES]|mixer|save|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [FRAMES]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|all]");
                 return 2;
         }
 

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Tunnelgeist.Backend;
+using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Hosting;
+
+namespace Tunnelgeist.Bench;
+
+/// <summary>
+/// The game's levels: how long a level takes to load (building its geometry, colliders and navigation
+/// mesh, up to its first frame), what a steady frame costs headless and what it allocates, and, in the
+/// window, how many frames a second it draws at 1280×720 seen from each of its spawn points.
+/// </summary>
+public static class SceneBench
+{
+    public static readonly string[] Levels = ["01_sewer", "06_gunshop"];
+
+    public static void Run()
+    {
+        foreach (var level in Levels)
+        {
+            Headless(level);
+        }
+    }
+
+    private static void Headless(string level)
+    {
+        // The first load in a process also reads the sounds' headers and compiles the level's code paths.
+        double cold = LoadOnce(level);
+        var warm = new double[7];
+        for (int i = 0; i < warm.Length; i++)
+        {
+            warm[i] = LoadOnce(level);
+        }
+
+        Array.Sort(warm);
+        Console.WriteLine($"scenes: {level} loads with its navigation mesh in {warm[warm.Length / 2]:0.0} ms (median of {warm.Length}; first in the process {cold:0} ms; goal under 300 ms)");
+
+        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: FreshFolder());
+        game.Seconds(10);
+        const int frames = 1200;
+        var best = double.MaxValue;
+        for (int round = 0; round < 5; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            game.Frames(frames);
+            sw.Stop();
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / frames);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(frames);
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        Console.WriteLine($"scenes: {level} headless frame {best:0.000} ms (best of 5 × {frames} frames; goal under 0.25 ms), {bytes:0.##} bytes allocated per frame");
+    }
+
+    private static double LoadOnce(string level)
+    {
+        var sw = Stopwatch.StartNew();
+        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: FreshFolder());
+        game.Frame();
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Frames per second in the window from each spawn point of the level, after it has settled.</summary>
+    public static void Window(string level, int frames)
+    {
+        var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = FreshFolder() });
+        using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
+        runtime.Boot(level);
+        Settle(host, 240);
+        var canvas = gameManager.instance.canvasScript;
+        var points = canvas.spawnPoints;
+        for (int n = 0; n < points.Length; n++)
+        {
+            if (points[n] == null)
+            {
+                continue;
+            }
+
+            canvas.setPlayerPos(points[n].Position, points[n].Rotation);
+            Settle(host, 60);
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                host.StepOnce();
+                host.Renderer.RenderFrame();
+            }
+
+            sw.Stop();
+            Console.WriteLine($"scenefps: {level} from spawn point {n} ({points[n].Name}): {frames / sw.Elapsed.TotalSeconds:0} frames per second at 1280×720, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
+        }
+    }
+
+    private static void Settle(WindowHost host, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.StepOnce();
+            host.Renderer.RenderFrame();
+        }
+    }
+
+    private static string FreshFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}
