@@ -60,10 +60,11 @@ public sealed class LevelRoom : IDisposable
 
     /// <summary>
     /// Boots <paramref name="scene"/> ("01_sewer", "06_gunshop" or any other name for a level without a
-    /// story); <paramref name="record"/> sets the progress record before the level starts. Runs until
-    /// the level has been set up and the screen has faded in.
+    /// story); <paramref name="record"/> sets the progress record before the level starts. Runs for
+    /// <paramref name="settle"/> seconds, by default until the level has been set up and the fade-in
+    /// has begun.
     /// </summary>
-    public static LevelRoom Boot(string scene = "room", Action<gameManager>? record = null, bool withSaves = false, int seed = 1)
+    public static LevelRoom Boot(string scene = "room", Action<gameManager>? record = null, bool withSaves = false, int seed = 1, double settle = 1.2)
     {
         string? folder = withSaves ? TempFolder() : null;
         var registry = new SceneRegistry()
@@ -72,7 +73,7 @@ public sealed class LevelRoom : IDisposable
             .Add("gameover", _ => { });
         var room = new LevelRoom(TestDriver.Boot(registry, scene, seed: seed, dataFolder: folder), folder);
         record?.Invoke(gameManager.instance);
-        room.Game.Seconds(1.2);
+        room.Game.Seconds(settle);
         return room;
     }
 
@@ -118,6 +119,7 @@ public sealed class LevelRoom : IDisposable
 
         var floor = scene.Create("floor", new Vector3(0f, -0.1f, 0f));
         floor.Layer = 9;
+        floor.Add(new MeshRenderer(Primitives.Box(new Vector3(60f, 0.2f, 60f)), Material.Lit(Color.Gray)));
         floor.Add(new BoxCollider { Size = new Vector3(60f, 0.2f, 60f) });
         floor.Add(new NavMeshSource());
 

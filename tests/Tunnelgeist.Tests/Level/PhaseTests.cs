@@ -174,6 +174,7 @@ public sealed class PhaseTests
         Assert.All(room.Level.doors, d => Assert.True(d.Node.ActiveSelf));
         Assert.Equal(7, room.Saved().sewerPhaseN);
         Assert.Equal("11", Flags(room.Level.allLights));
+        Assert.True(Vector3.Distance(spawn, room.Player.Node.Position) < 0.05f, "The player did not stay at the way back.");
     }
 
     [Theory]
