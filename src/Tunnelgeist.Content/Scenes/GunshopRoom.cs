@@ -53,7 +53,11 @@ public sealed class GunshopRoom
 
     private const float ShelfDepth = 0.45f;
     private const float WallThickness = 0.2f;
-    private const float PassageEnd = Half + 2f;
+    private const float StairsTop = Half + 1.1f;
+    private const float StepCount = 6;
+    private const float StepHeight = 0.2f;
+    private const float StepDepth = 0.28f;
+    private const float PassageEnd = StairsTop + (StepCount * StepDepth) + 0.8f;
     private const float PassageHeight = 2.6f;
 
     private static readonly Vector3 PendantShelf = new(0.2f, 2.3f, -2.0f);
@@ -152,34 +156,50 @@ public sealed class GunshopRoom
         ceiling.Add(new BoxCollider { Size = new Vector3(2f * h, 0.2f, 2f * h) });
     }
 
-    // The short brick passage behind the back door, back toward the tunnel.
+    // The short brick passage behind the back door: a landing, then steps down into the dark, back
+    // toward the tunnel.
     private void Passage()
     {
         float left = BackDoorAt.X - 0.7f, right = BackDoorAt.X + 0.7f;
-        Floor(_concrete, new Vector3(left, 0f, Half), new Vector3(right, 0f, PassageEnd), 0.5f);
-        BrickWall(new Vector2(left, PassageEnd), new Vector2(left, Half));
-        BrickWall(new Vector2(right, Half), new Vector2(right, PassageEnd));
-        BrickWall(new Vector2(right, PassageEnd), new Vector2(left, PassageEnd));
-
-        // Its vault, and the shop's wall as seen from it.
-        _brick.AddQuad(new Vector3(left, PassageHeight, Half), new Vector3(right, PassageHeight, Half), new Vector3(right, PassageHeight, PassageEnd), new Vector3(left, PassageHeight, PassageEnd), new Vector2(0.7f, 1f));
-        _brick.AddQuad(new Vector3(left, DoorProp.Opening.Y + 0.14f, Half + 0.13f), new Vector3(right, DoorProp.Opening.Y + 0.14f, Half + 0.13f), new Vector3(right, PassageHeight, Half + 0.13f), new Vector3(left, PassageHeight, Half + 0.13f), new Vector2(0.7f, 0.2f));
-
-        // A drain grate in the floor and a pipe along the wall.
-        _painted.VertexColor = new Color(0.1f, 0.1f, 0.1f);
-        for (int i = 0; i < 6; i++)
+        Floor(_concrete, new Vector3(left, 0f, Half), new Vector3(right, 0f, StairsTop), 0.5f);
+        for (int i = 0; i < StepCount; i++)
         {
-            _painted.AddBox(new Vector3(BackDoorAt.X - 0.25f + (i * 0.1f), 0.006f, PassageEnd - 0.6f), new Vector3(0.03f, 0.012f, 0.5f));
+            float top = -i * StepHeight, z = StairsTop + (i * StepDepth);
+            _concrete.AddQuad(new Vector3(left, top - StepHeight, z), new Vector3(right, top - StepHeight, z), new Vector3(right, top, z), new Vector3(left, top, z), new Vector2(0.7f, 0.1f));
+            _concrete.AddQuad(new Vector3(left, top - StepHeight, z + StepDepth), new Vector3(right, top - StepHeight, z + StepDepth), new Vector3(right, top - StepHeight, z), new Vector3(left, top - StepHeight, z), new Vector2(0.7f, 0.12f));
         }
 
+        float bottom = -StepCount * StepHeight, foot = StairsTop + (StepCount * StepDepth);
+        _concrete.AddQuad(new Vector3(left, bottom, PassageEnd), new Vector3(right, bottom, PassageEnd), new Vector3(right, bottom, foot), new Vector3(left, bottom, foot), new Vector2(0.7f, 0.3f));
+        BrickWall(new Vector2(left, PassageEnd), new Vector2(left, Half), bottom);
+        BrickWall(new Vector2(right, Half), new Vector2(right, PassageEnd), bottom);
+        BrickWall(new Vector2(right, PassageEnd), new Vector2(left, PassageEnd), bottom);
+
+        // Its vault, and the shop's wall as seen from it.
+        _brick.AddQuad(new Vector3(left, PassageHeight, Half), new Vector3(right, PassageHeight, Half), new Vector3(right, PassageHeight, PassageEnd), new Vector3(left, PassageHeight, PassageEnd), new Vector2(0.7f, 1.5f));
+        _brick.AddQuad(new Vector3(left, DoorProp.Opening.Y + 0.14f, Half + 0.13f), new Vector3(right, DoorProp.Opening.Y + 0.14f, Half + 0.13f), new Vector3(right, PassageHeight, Half + 0.13f), new Vector3(left, PassageHeight, Half + 0.13f), new Vector2(0.7f, 0.2f));
+
+        // An iron hand rail down the stairs and a pipe along the vault.
+        _painted.VertexColor = new Color(0.14f, 0.13f, 0.12f);
+        var rail = Vector3.Normalize(new Vector3(0f, -StepHeight, StepDepth));
+        float railLength = StepCount * MathF.Sqrt((StepHeight * StepHeight) + (StepDepth * StepDepth));
+        var railMiddle = new Vector3(right - 0.08f, 0.9f - (bottom / -2f), StairsTop + (StepCount * StepDepth / 2f));
+        _painted.AddMesh(Primitives.Cylinder(0.025f, railLength, 8), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, rail)) * Matrix4x4.CreateTranslation(railMiddle));
         _painted.VertexColor = new Color(0.32f, 0.2f, 0.12f);
-        _painted.AddMesh(Primitives.Cylinder(0.06f, PassageEnd - Half, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(right - 0.1f, 2.2f, (Half + PassageEnd) / 2f));
+        _painted.AddMesh(Primitives.Cylinder(0.06f, PassageEnd - Half, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(left + 0.1f, 2.35f, (Half + PassageEnd) / 2f));
         _painted.VertexColor = Color.White;
 
-        Solid("passageEnd", new Vector3(BackDoorAt.X, PassageHeight / 2f, PassageEnd + 0.1f), new Vector3(1.6f, PassageHeight, 0.2f));
+        Solid("passageEnd", new Vector3(BackDoorAt.X, (PassageHeight + bottom) / 2f, PassageEnd + 0.1f), new Vector3(1.6f, PassageHeight - bottom, 0.2f));
         Solid("passageLeft", new Vector3(left - 0.1f, PassageHeight / 2f, (Half + PassageEnd) / 2f), new Vector3(0.2f, PassageHeight, PassageEnd - Half));
         Solid("passageRight", new Vector3(right + 0.1f, PassageHeight / 2f, (Half + PassageEnd) / 2f), new Vector3(0.2f, PassageHeight, PassageEnd - Half));
-        Solid("passageFloor", new Vector3(BackDoorAt.X, -0.1f, (Half + PassageEnd) / 2f), new Vector3(1.4f, 0.2f, PassageEnd - Half));
+        Solid("passageLanding", new Vector3(BackDoorAt.X, -0.1f, (Half + StairsTop) / 2f), new Vector3(1.4f, 0.2f, StairsTop - Half));
+    }
+
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
+        return axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
     }
 
     // ---- Furniture ------------------------------------------------------------------------------
@@ -343,11 +363,11 @@ public sealed class GunshopRoom
         var p = _painted;
 
         // The rug in the middle, a dark red field within a border.
-        p.VertexColor = new Color(0.3f, 0.12f, 0.07f);
+        p.VertexColor = new Color(0.16f, 0.07f, 0.05f);
         p.AddBox(new Vector3(0.3f, 0.004f, 0.3f), new Vector3(2.6f, 0.008f, 1.8f));
-        p.VertexColor = new Color(0.5f, 0.22f, 0.1f);
+        p.VertexColor = new Color(0.3f, 0.1f, 0.06f);
         p.AddBox(new Vector3(0.3f, 0.009f, 0.3f), new Vector3(2.2f, 0.004f, 1.4f));
-        p.VertexColor = new Color(0.62f, 0.46f, 0.22f);
+        p.VertexColor = new Color(0.36f, 0.26f, 0.12f);
         p.AddBox(new Vector3(0.3f, 0.012f, 0.3f), new Vector3(0.9f, 0.004f, 0.5f), Rotation.FromYaw(45f));
 
         // Crates stacked in the south-east corner, a barrel of walking sticks and umbrellas by the
@@ -375,6 +395,19 @@ public sealed class GunshopRoom
             p.VertexColor = Tone(i + 20, new Color(0.5f, 0.36f, 0.2f), new Color(0.6f, 0.48f, 0.3f));
             p.AddBox(new Vector3(-2.75f, 0.2f + (i * 0.36f), 1.45f - (i * 0.03f)), new Vector3(0.5f - (i * 0.06f), 0.36f, 0.45f), Rotation.FromYaw(8f * (i - 1)));
         }
+
+        // A coat stand beside the back door with somebody's long coat and hat.
+        var stand = new Vector3(0.45f, 0f, Half - 0.35f);
+        p.VertexColor = new Color(0.22f, 0.13f, 0.07f);
+        p.AddMesh(Primitives.Cylinder(0.025f, 1.8f, 8), Matrix4x4.CreateTranslation(stand + new Vector3(0f, 0.9f, 0f)));
+        p.AddBox(stand + new Vector3(0f, 0.03f, 0f), new Vector3(0.5f, 0.05f, 0.06f));
+        p.AddBox(stand + new Vector3(0f, 0.03f, 0f), new Vector3(0.06f, 0.05f, 0.5f));
+        p.VertexColor = new Color(0.2f, 0.2f, 0.17f);
+        p.AddBox(stand + new Vector3(0f, 1.2f, -0.12f), new Vector3(0.42f, 1.0f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f));
+        p.AddBox(stand + new Vector3(0f, 1.62f, -0.07f), new Vector3(0.3f, 0.14f, 0.1f));
+        p.VertexColor = new Color(0.14f, 0.1f, 0.08f);
+        p.AddMesh(Primitives.Cylinder(0.16f, 0.02f, 16), Matrix4x4.CreateTranslation(stand + new Vector3(0f, 1.8f, 0f)));
+        p.AddMesh(Primitives.Cylinder(0.1f, 0.12f, 16), Matrix4x4.CreateTranslation(stand + new Vector3(0f, 1.87f, 0f)));
 
         // A glass-fronted cabinet in the north-west corner with boxes of shells inside.
         _wood.AddBox(new Vector3(-3.05f, 0.95f, -3.1f), new Vector3(0.8f, 1.9f, 0.7f));
@@ -530,10 +563,10 @@ public sealed class GunshopRoom
         mesh.AddQuad(new Vector3(from.X, y0, from.Y), new Vector3(to.X, y0, to.Y), new Vector3(to.X, y1, to.Y), new Vector3(from.X, y1, from.Y), new Vector2(length, y1 - y0));
     }
 
-    private void BrickWall(Vector2 from, Vector2 to)
+    private void BrickWall(Vector2 from, Vector2 to, float bottom)
     {
         float length = Vector2.Distance(from, to);
-        _brick.AddQuad(new Vector3(from.X, 0f, from.Y), new Vector3(to.X, 0f, to.Y), new Vector3(to.X, PassageHeight, to.Y), new Vector3(from.X, PassageHeight, from.Y), new Vector2(length / 2f, PassageHeight / 2f));
+        _brick.AddQuad(new Vector3(from.X, bottom, from.Y), new Vector3(to.X, bottom, to.Y), new Vector3(to.X, PassageHeight, to.Y), new Vector3(from.X, PassageHeight, from.Y), new Vector2(length / 2f, (PassageHeight - bottom) / 2f));
     }
 
     private static void Floor(MeshBuilder mesh, Vector3 min, Vector3 max, float tilesPerUnit)

@@ -52,7 +52,7 @@ public static class GunshopScene
     public static string ItemPath(int slot) => $"shopShelf/{ShopItems[slot].Place}/{PickupProp.PickupName}";
 
     /// <summary>The player's spawn 0: just inside the back door, facing into the shop.</summary>
-    public static readonly Vector3 SpawnAt = new(GunshopRoom.BackDoorAt.X, 0f, GunshopRoom.Half - 1f);
+    public static readonly Vector3 SpawnAt = new(GunshopRoom.BackDoorAt.X, 0f, GunshopRoom.Half - 1.3f);
 
     public static void Build(Scene scene)
     {
@@ -81,7 +81,7 @@ public static class GunshopScene
         var spawn = scene.Create("spawnPoint0", SpawnAt, Rotation.FromYaw(0f));
         var cats = scene.Create("cats");
         var dozeAt = scene.Create("spawnPointDoze0", SpawnAt + new Vector3(-0.8f, 0f, -0.4f), Rotation.FromYaw(-20f), cats);
-        var dizaAt = scene.Create("spawnPointDiza0", SpawnAt + new Vector3(0.7f, 0f, -0.6f), Rotation.FromYaw(15f), cats);
+        var dizaAt = scene.Create("spawnPointDiza0", SpawnAt + new Vector3(0.5f, 0f, -1f), Rotation.FromYaw(15f), cats);
         kitty[] kitties = [Cat(scene, cats, dozeAt), Cat(scene, cats, dizaAt)];
 
         PlayerRig.Build(scene, spawn.Position, spawn.Rotation);

@@ -103,8 +103,8 @@ public sealed class GunshopTextures
             float rings = MathF.Sin((x * 0.35f) + (Noise.Perlin(x * 0.05f, (y * 0.015f) + board) * 9f));
             float tone = 0.8f + (0.22f * Noise.Perlin((board * 3.7f) + ((y + offset) / 256 * 1.3f), 0.2f));
             float wear = MathF.Max(0f, Noise.Perlin(x * 0.02f, y * 0.02f) - 0.5f);
-            var wood = new Color(0.62f, 0.4f, 0.2f) * (tone * (0.9f + (0.1f * rings)));
-            return Color.Lerp(wood, new Color(0.72f, 0.55f, 0.34f), wear);
+            var wood = new Color(0.5f, 0.32f, 0.16f) * (tone * (0.9f + (0.1f * rings)));
+            return Color.Lerp(wood, new Color(0.6f, 0.46f, 0.3f), wear);
         });
 
     private static Texture CeilingTexture() =>
@@ -203,8 +203,8 @@ public sealed class GunshopTextures
 
     private static Texture SignTexture()
     {
-        var sign = new Raster(384, 64, new Color(0.1f, 0.2f, 0.14f));
-        var cream = new Color(0.92f, 0.84f, 0.6f);
+        var sign = new Raster(384, 64, new Color(0.07f, 0.16f, 0.11f));
+        var cream = new Color(1f, 0.95f, 0.74f);
         sign.Fill(4, 4, 376, 3, cream * 0.8f);
         sign.Fill(4, 57, 376, 3, cream * 0.8f);
         sign.Text("GUNS & GHOST GEAR", 39, 22, 3, cream);

@@ -67,6 +67,23 @@ public sealed class GunshopTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_cat_switched_on_in_the_extras_waits_beside_the_player_and_the_other_stays_away(int cat)
+    {
+        using var visit = GunshopVisit.Boot(gm => gm.extrasState[cat] = 1);
+        visit.Game.Seconds(0.5);
+        var level = visit.Level;
+        var place = (cat == 0 ? level.spawnPointsDoze : level.spawnPointsDiza)[0];
+        var k = level.kitty[cat];
+        Assert.False(level.kitty[1 - cat].Node.ActiveSelf);
+        Assert.True(k.Node.ActiveSelf);
+        Assert.Equal(place.Position, k.Node.Position);
+        Assert.Equal(place.Position, k.nav.NextPosition);
+        Assert.InRange(Vector3.Distance(place.Position, GunshopScene.SpawnAt), 0.5f, 1.5f);
+    }
+
     [Fact]
     public void Tapping_the_counter_opens_the_shop_with_the_counter_s_note_and_no_item_page()
     {
