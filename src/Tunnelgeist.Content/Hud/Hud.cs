@@ -174,7 +174,7 @@ public static class Hud
     private static Button ToolButton(SceneObject root, string name, string caption, float y, HudTool tool, gameplayCanvas hud, string operation)
     {
         var button = HudKit.Button(root, name, 0f, 0f, 104f, 104f, radius: 16f).At(BottomRight, BottomRight, -20f, y);
-        var label = HudKit.Text(button.Node, "caption", caption, 13f, HudKit.InkDim, 0f, 70f, 104f, 26f, TextAlign.Center);
+        var label = HudKit.Text(button.Node, "caption", caption, 15f, HudKit.InkDim, 0f, 70f, 104f, 26f, TextAlign.Center);
         var lamp = HudKit.Disc(button.Node, "lamp", HudKit.NightGreen, 90f, 14f, 7f);
         lamp.Node.SetActive(false);
         button.Node.Add(new HudToolLamp { Tool = tool, Button = button, Caption = label, Lamp = lamp.Node });

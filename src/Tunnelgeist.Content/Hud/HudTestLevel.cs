@@ -15,7 +15,8 @@ namespace Tunnelgeist.Content.Hud;
 /// front (all lights); from 7 s the shop's flashlight page; from 9.5 s a voice line (the face cam
 /// talking, the subtitle); from 12.5 s a spirit's word and answer buttons; from 15 s the catalogue;
 /// from 17.5 s the exit's question; from 20 s the travel question; from 22.5 s the shop counter's
-/// note. The scene name is not a level's, so no story phase is applied and nothing is saved.
+/// note; from 25 s the "saving" notice (nothing is saved); from 27 s a killing blow, the collapse and
+/// the fade to black at 30 s. The scene name is not a level's, so no story phase is applied.
 /// </summary>
 public static class HudTestLevel
 {
@@ -144,6 +145,17 @@ public sealed class HudTour : Behaviour
             _step = 9;
             Level.closePopups();
             Level.showPopup("shop", "shop1");
+        }
+        else if (_step == 9 && t >= 25f)
+        {
+            _step = 10;
+            Level.closePopups();
+            Level.saveNotification();
+        }
+        else if (_step == 10 && t >= 27f)
+        {
+            _step = 11;
+            Level.hurt(1000f, true, true);
         }
 
         // A faint source far off at first, then one close in front.
