@@ -121,6 +121,7 @@ public sealed class DoorProp
         FramePiece(scene, root, "lintel", new Vector3(0f, Opening.Y + (lintel.Y / 2f), 0f), lintel, look);
 
         var sill = scene.Create("threshold", new Vector3(0f, 0.01f, 0f), parent: root);
+        sill.Layer = PropLook.WallLayer;
         sill.Add(new MeshRenderer(Primitives.Box(new Vector3(Opening.X, 0.02f, 0.26f)), look.Rust));
     }
 

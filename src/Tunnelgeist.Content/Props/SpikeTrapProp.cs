@@ -81,9 +81,11 @@ public sealed class SpikeTrapProp
         var root = scene.Create(name, position, rotation, parent);
 
         var grate = scene.Create("grate", new Vector3(0f, 0.01f, 0f), parent: root);
+        grate.Layer = PropLook.WallLayer;
         grate.Add(new MeshRenderer(GrateMesh(), look.Painted));
 
         var spikes = scene.Create(Spikes, new Vector3(0f, Hidden, 0f), parent: root);
+        spikes.Layer = PropLook.WallLayer;
         spikes.Add(new MeshRenderer(SpikesMesh(), look.Painted));
 
         var volume = scene.Create("trapVolume", new Vector3(0f, 1f, 0f), parent: root);

@@ -427,6 +427,7 @@ public sealed class GunshopRoom
     {
         var look = GunshopTextures.For(_scene);
         var poster = _scene.Create("cataloguePoster", new Vector3(-1.2f, 1.7f, -Half + 0.01f), parent: CeilingRoot);
+        poster.Layer = PropLook.WallLayer;
         poster.Add(new MeshRenderer(Primitives.Quad(1.0f, 1.5f), new Material(Shader.Lit, "gunshop catalogue poster") { Texture = look.Poster }));
         _painted.VertexColor = new Color(0.62f, 0.5f, 0.3f);
         foreach (var (dx, dy) in (ReadOnlySpan<(float, float)>)[(-0.45f, 0.7f), (0.45f, 0.7f), (-0.45f, -0.7f), (0.45f, -0.7f)])
@@ -435,6 +436,7 @@ public sealed class GunshopRoom
         }
 
         var sign = _scene.Create("shopSignBoard", new Vector3(ShelfAt.X, 2.55f, -Half + 0.03f), parent: CeilingRoot);
+        sign.Layer = PropLook.WallLayer;
         sign.Add(new MeshRenderer(Primitives.Quad(2.2f, 0.37f), new Material(Shader.Lit, "gunshop sign") { Texture = look.Sign }));
         _wood.AddBox(new Vector3(ShelfAt.X, 2.55f, -Half + 0.012f), new Vector3(2.3f, 0.46f, 0.02f));
 

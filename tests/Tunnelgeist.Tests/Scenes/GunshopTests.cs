@@ -2,6 +2,7 @@ using System.Numerics;
 using Tunnelgeist.Content.Hud;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine.Navigation;
+using Tunnelgeist.Engine.Rendering;
 using Xunit;
 
 namespace Tunnelgeist.Tests.Scenes;
@@ -36,6 +37,15 @@ public sealed class GunshopTests
             Assert.True(item.storeItem);
             Assert.Equal(pages[i], item.shopItemName);
         }
+
+        // Everything of the shop that the eye sees, the ghost camera's view shows as well.
+        var eye = gm.playerScript.cam;
+        var ghostView = game.Find<Camera>("Player/head/shaker/Main Camera/ghostCam");
+        var renderers = new List<MeshRenderer>();
+        game.Scene.FindComponents(renderers);
+        var shop = renderers.Where(r => !r.Node.IsDescendantOf(gm.playerScript.Node)).ToList();
+        Assert.True(shop.Count > 20);
+        Assert.All(shop, r => Assert.True((eye.CullingMask & ghostView.CullingMask & (1 << r.Node.Layer)) != 0, $"{r.Node.Name} is on layer {r.Node.Layer}"));
 
         // The shelf, the counter and the back door can all be walked up to from the spawn point.
         var path = new NavPath();
