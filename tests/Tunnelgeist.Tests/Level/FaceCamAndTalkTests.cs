@@ -9,7 +9,11 @@ public sealed class spiritListener : spirit
 {
     public List<int> answers { get; } = [];
 
+    public int voices;
+
     public override void makeChoice(int n) => answers.Add(n);
+
+    public override void spiritVoice() => voices++;
 }
 
 /// <summary>The subtitle line, the face cam's faces and blinks, and the spirit's words and answer buttons.</summary>
@@ -161,6 +165,42 @@ public sealed class FaceCamAndTalkTests
         Assert.Equal([2], listener.answers);
         Assert.False(room.Shows("spiritTalk/btnChoice0"));
         Assert.False(room.Shows("spiritTalk/btnChoice2"));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_spirit_box_bursts_every_two_to_three_seconds_and_only_a_detected_talking_spirit_speaks_through_them(bool detected, bool talking, bool speaks)
+    {
+        using var room = LevelRoom.Boot(record: gm => gm.hasSpiritBox = true);
+        var listener = room.Game.Object("floor").Add(new spiritListener { spiritN = 1 });
+        room.Level.detectSpirit(detected, listener, false, null);
+        room.Level.spiritTalking = talking;
+        room.Level.emfPower = 1f;
+        room.Game.Press("btnSpiritBox");
+
+        int bursts = 0;
+        bool wasPlaying = false;
+        for (int frame = 0; frame < 60 * 10; frame++)
+        {
+            room.Game.Frame();
+            bool playing = room.Sound.spiritTrack.IsPlaying;
+            bursts += playing && !wasPlaying ? 1 : 0;
+            wasPlaying = playing;
+        }
+
+        // The box's own burst when it is switched on, then one every two to three seconds.
+        Assert.InRange(bursts, 4, 6);
+        if (speaks)
+        {
+            Assert.InRange(listener.voices, 3, 5);
+            Assert.Equal(-1f, room.Sound.spiritTrack.Pitch);
+        }
+        else
+        {
+            Assert.Equal(0, listener.voices);
+        }
     }
 
     [Fact]
