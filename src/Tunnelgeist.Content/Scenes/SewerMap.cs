@@ -85,7 +85,7 @@ public static class SewerMap
                                  L1
                                   O2   R1                   L8
                                  S1
-                    O1    J0        M1      W3      M4         F16
+                    O1 M5 J0        M1      W3      M4         F16
                                        S2
                X0                J1   O3
                B0                   P5 L2
@@ -101,7 +101,7 @@ public static class SewerMap
                L9          V0      V2               F11
             F0               F4 F5
             P0                 L4                 J2
-                       M3      P2           W2   L7  F12
+                       M3      P2      L10  W2   L7  F12
            T1  L0               X3                 H0
              O4 P1          F6 F7  V3           I0
                 T0                             F14  F15
@@ -280,8 +280,8 @@ public static class SewerMap
         L9 wall w y 2.3 kind bulb
         # The cistern (area 4).
         M1 kind oculus
-        L1 wall r y 5 kind big
-        L2 wall r y 5 kind big
+        L1 wall r y 4 kind big
+        L2 wall r y 4 kind big
         O2 y 2
         O3 y 2.5
         J1
@@ -323,6 +323,8 @@ public static class SewerMap
         # The tunnels between the entrance, the pump room and the collapsed tunnel.
         M3 kind crown
         L5 wall w y 2.3 kind bulb
+        M5 kind crown             # over the west tunnel's bend
+        L10 wall n y 2.2 kind bulb # in the service passage
         # The collapsed tunnel (area 5).
         F8 kind rubble side n
         F9 kind rubble side s

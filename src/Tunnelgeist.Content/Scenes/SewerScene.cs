@@ -76,13 +76,16 @@ public static class SewerScene
     private static readonly Color BulbLight = new(1f, 0.72f, 0.42f);
     private static readonly Color MoonLight = new(0.5f, 0.62f, 0.9f);
 
+    // The sprayed letters take a while to paint; they are painted once and only read afterwards.
+    private static readonly Lazy<Texture> SignPaint = new(() => StrokeFont.Paint("shop sign", "GUNS\n> > >", 256, 192, new Color(0.75f, 0.1f, 0.06f), 1.1f, sprayed: true, seed: 7));
+
     public static void Build(Scene scene)
     {
         CoreObjects.AddGameManager(scene);
         CoreObjects.AddSoundManager(scene);
 
         var s = scene.Settings;
-        s.Ambient = new Color(0.075f, 0.08f, 0.095f);
+        s.Ambient = new Color(0.1f, 0.1f, 0.12f);
         s.Fog = FogMode.Linear;
         s.FogColor = FogColor;
         s.FogStart = FogStart;
@@ -189,9 +192,9 @@ public static class SewerScene
             var lamp = scene.Create("lamp" + m.Number.ToString(CultureInfo.InvariantCulture), at, parent: root);
             var light = kind switch
             {
-                "big" => new Light { Color = new Color(1f, 0.78f, 0.5f), Intensity = 2.4f, Range = 15f },
-                "candles" => new Light { Color = new Color(1f, 0.62f, 0.3f), Intensity = 1.1f, Range = 5f },
-                _ => new Light { Color = BulbLight, Intensity = 1.7f, Range = 9f },
+                "big" => new Light { Color = new Color(1f, 0.78f, 0.5f), Intensity = 3.2f, Range = 19f },
+                "candles" => new Light { Color = new Color(1f, 0.62f, 0.3f), Intensity = 1.6f, Range = 7f },
+                _ => new Light { Color = BulbLight, Intensity = 2.4f, Range = 12f },
             };
             lamp.Add(light);
             if (kind != "candles")
@@ -231,7 +234,7 @@ public static class SewerScene
             var name = "moon" + m.Number.ToString(CultureInfo.InvariantCulture);
             float range = kind == "oculus" ? height + 4f : height + 3f;
             var down = Rotation.FromEuler(90f, 0f);
-            scene.Create(name, at, down, moon).Add(new Light { Type = LightType.Spot, Color = MoonLight, Intensity = kind == "oculus" ? 2.2f : 1.6f, Range = range, SpotAngle = kind == "oculus" ? 55f : 70f, SpotSoftness = 0.6f });
+            scene.Create(name, at, down, moon).Add(new Light { Type = LightType.Spot, Color = MoonLight, Intensity = kind == "oculus" ? 3f : 2.2f, Range = range, SpotAngle = kind == "oculus" ? 55f : 70f, SpotSoftness = 0.6f });
             scene.Create(name, at, down, ghostMoon).Add(new Light { Type = LightType.Spot, Color = new Color(0.9f, 0.15f, 0.1f), Intensity = 1.6f, Range = range, SpotAngle = 70f, SpotSoftness = 0.6f });
         }
 
@@ -311,8 +314,7 @@ public static class SewerScene
         var left = Vector3.Cross(Vector3.UnitY, normal);
         var at = doorAt + (left * 1.9f) + (normal * 0.02f) + new Vector3(0, 1.7f, 0);
         var sign = scene.Create("shopSign", at, Rotation.LookRotation(-normal), parent);
-        var texture = StrokeFont.Paint("shop sign", "GUNS\n> > >", 256, 192, new Color(0.75f, 0.1f, 0.06f), 1.1f, sprayed: true, seed: 7);
-        sign.Add(new MeshRenderer(Primitives.Quad(1.6f, 1.2f), new Material(Shader.Lit, "sprayed paint") { Texture = texture, Blend = BlendMode.Transparent }));
+        sign.Add(new MeshRenderer(Primitives.Quad(1.6f, 1.2f), new Material(Shader.Lit, "sprayed paint") { Texture = SignPaint.Value, Blend = BlendMode.Transparent }));
         sign.Add(new BoxCollider { Size = new Vector3(1.6f, 1.2f, 0.04f) });
     }
 
