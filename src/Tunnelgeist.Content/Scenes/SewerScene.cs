@@ -184,6 +184,7 @@ public static class SewerScene
         var cageMesh = CageMesh();
         var bulbMesh = Primitives.Sphere(0.07f, 10, 6);
         var lamps = new List<SceneObject>();
+        var ghostGlow = scene.Create("lights", ghostEnv);
         foreach (var m in map.All('L'))
         {
             var kind = m.Setting("kind", "bulb");
@@ -207,6 +208,9 @@ public static class SewerScene
             }
 
             lamps.Add(lamp);
+
+            // In the ghost dimension the same places smoulder red.
+            scene.Create(lamp.Name, at, parent: ghostGlow).Add(new Light { Color = new Color(1f, 0.12f, 0.06f), Intensity = light.Intensity * 0.8f, Range = light.Range });
         }
 
         // Moonlight falls down every street shaft; it is the night outside, not the level's lights.
