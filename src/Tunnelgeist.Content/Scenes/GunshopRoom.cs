@@ -250,7 +250,12 @@ public sealed class GunshopRoom
         {
             float x = at.X - 1.15f + (i * 0.23f);
             _painted.VertexColor = Tone(i + 4, new Color(0.3f, 0.35f, 0.3f), new Color(0.55f, 0.45f, 0.3f));
-            _painted.AddMesh(Primitives.Cylinder(0.06f, 0.16f + (0.04f * (i % 3)), 12), Matrix4x4.CreateTranslation(x, 1.515f + 0.08f + (0.02f * (i % 3)), mid));
+            float tall = 0.16f + (0.04f * (i % 3));
+            _painted.AddMesh(Primitives.Cylinder(0.06f, tall, 12), Matrix4x4.CreateTranslation(x, 1.515f + (tall / 2f), mid));
+
+            // Each tin's paper label.
+            _painted.VertexColor = i % 3 == 0 ? new Color(0.62f, 0.16f, 0.1f) : new Color(0.78f, 0.7f, 0.5f);
+            _painted.AddMesh(Primitives.Cylinder(0.062f, tall * 0.5f, 12), Matrix4x4.CreateTranslation(x, 1.515f + (tall / 2f), mid));
         }
 
         for (int i = 0; i < 5; i++)
@@ -440,6 +445,11 @@ public sealed class GunshopRoom
         sign.Add(new MeshRenderer(Primitives.Quad(2.2f, 0.37f), new Material(Shader.Lit, "gunshop sign") { Texture = look.Sign }));
         _wood.AddBox(new Vector3(ShelfAt.X, 2.55f, -Half + 0.012f), new Vector3(2.3f, 0.46f, 0.02f));
 
+        // Over the back door, the way to the tunnel.
+        var doorSign = _scene.Create("tunnelSign", new Vector3(BackDoorAt.X, DoorProp.Opening.Y + 0.42f, Half - 0.02f), Rotation.FromYaw(180f), CeilingRoot);
+        doorSign.Layer = PropLook.WallLayer;
+        doorSign.Add(new MeshRenderer(Primitives.Quad(0.8f, 0.2f), new Material(Shader.Lit, "gunshop door sign") { Texture = look.DoorSign }));
+
         // The clock over the west part of the south wall, and a hunting picture.
         var p = _painted;
         var onSouth = Matrix4x4.CreateRotationX(MathF.PI / 2f);
@@ -474,6 +484,22 @@ public sealed class GunshopRoom
 
         Pendant(PendantShelf);
         Pendant(PendantMiddle);
+
+        // On the counter: an open ledger with a pencil, and a jar of spent cartridges.
+        var f0 = _fittings;
+        float top = ShopCounterProp.Size.Y;
+        f0.VertexColor = new Color(0.3f, 0.12f, 0.08f);
+        f0.AddBox(new Vector3(-2.2f, top + 0.006f, -0.55f), new Vector3(0.34f, 0.012f, 0.48f), Rotation.FromYaw(12f));
+        f0.VertexColor = new Color(0.88f, 0.83f, 0.68f);
+        f0.AddBox(new Vector3(-2.2f, top + 0.016f, -0.55f), new Vector3(0.31f, 0.01f, 0.45f), Rotation.FromYaw(12f));
+        f0.VertexColor = new Color(0.25f, 0.2f, 0.15f);
+        f0.AddBox(new Vector3(-2.2f, top + 0.018f, -0.55f), new Vector3(0.31f, 0.012f, 0.008f), Rotation.FromYaw(12f));
+        f0.VertexColor = new Color(0.7f, 0.55f, 0.15f);
+        f0.AddBox(new Vector3(-2.12f, top + 0.025f, -0.42f), new Vector3(0.008f, 0.008f, 0.16f), Rotation.FromYaw(40f));
+        f0.VertexColor = new Color(0.55f, 0.65f, 0.6f);
+        f0.AddMesh(Primitives.Cylinder(0.06f, 0.16f, 14), Matrix4x4.CreateTranslation(-2.3f, top + 0.08f, -1.7f));
+        f0.VertexColor = new Color(0.7f, 0.5f, 0.2f);
+        f0.AddMesh(Primitives.Cylinder(0.05f, 0.09f, 14), Matrix4x4.CreateTranslation(-2.3f, top + 0.05f, -1.7f));
 
         // The desk lamp on the counter: a brass stem and a green glass shade.
         var f = _fittings;

@@ -21,6 +21,7 @@ public sealed class GunshopTextures
         Ceiling = CeilingTexture();
         Poster = PosterTexture();
         Sign = SignTexture();
+        DoorSign = DoorSignTexture();
     }
 
     /// <summary>Wine and ochre stripes gone soft with age, with damp stains; one tile is 1 × 1 unit.</summary>
@@ -40,6 +41,9 @@ public sealed class GunshopTextures
 
     /// <summary>The sign over the shelf, in cream letters on dark green.</summary>
     public Texture Sign { get; }
+
+    /// <summary>The little board over the back door: the way to the tunnel, pointing down.</summary>
+    public Texture DoorSign { get; }
 
     /// <summary>The set of the game running <paramref name="scene"/>.</summary>
     public static GunshopTextures For(Scene scene) => Sets.GetValue(scene.Runtime, _ => new GunshopTextures());
@@ -210,6 +214,21 @@ public sealed class GunshopTextures
         sign.Text("GUNS & GHOST GEAR", 39, 22, 3, cream);
         sign.Age(1.5f);
         return sign.ToTexture("gunshop sign");
+    }
+
+    private static Texture DoorSignTexture()
+    {
+        var sign = new Raster(128, 32, new Color(0.2f, 0.11f, 0.06f));
+        var cream = new Color(0.9f, 0.82f, 0.6f);
+        sign.Text("TUNNEL", 10, 9, 2, cream);
+        for (int i = 0; i < 6; i++)
+        {
+            sign.Fill(100 + i, 8 + i, 12 - (2 * i), 2, cream);
+        }
+
+        sign.Fill(104, 4, 4, 6, cream);
+        sign.Age(2f);
+        return sign.ToTexture("gunshop door sign");
     }
 
     /// <summary>A picture to paint into: rectangles, discs, rings and lettering, then age spots.</summary>
