@@ -68,7 +68,7 @@ public sealed class CommandLineTests
         var dir = AppProcess.TempFolder();
         var script = Path.Combine(dir, "play.txt");
         var state = Path.Combine(dir, "state.json");
-        // The title stand-in has a button that loads the sewer stand-in.
+        // The title stand-in has a button that loads the sewer.
         File.WriteAllText(script, "0.5 press btnNext\n");
         var r = AppProcess.Run("--headless", "--scene", "title", "--script", script, "--seed", "3", "--dump-state", state, "--data-dir", dir);
         Assert.True(r.ExitCode == 0, r.Errors);
@@ -84,8 +84,11 @@ public sealed class CommandLineTests
         {
             Assert.False(string.IsNullOrEmpty(b.GetProperty("path").GetString()));
             Assert.Equal(3, b.GetProperty("position").GetArrayLength());
-            Assert.Equal(JsonValueKind.True, b.GetProperty("active").ValueKind);
+            Assert.Contains(b.GetProperty("active").ValueKind, new[] { JsonValueKind.True, JsonValueKind.False });
         });
+        // The player walks in the sewer; the cats that are not chosen wait switched off.
+        Assert.Contains(behaviours, b => b.GetProperty("type").GetString() == "playerController" && b.GetProperty("active").ValueKind == JsonValueKind.True);
+        Assert.Contains(behaviours, b => b.GetProperty("type").GetString() == "kitty" && b.GetProperty("active").ValueKind == JsonValueKind.False);
         Assert.True(File.Exists(Path.Combine(dir, "tunnelgeist.log")));
     }
 }

@@ -22,9 +22,19 @@ public static class SaveFixtures
         return dir;
     }
 
-    /// <summary>The game started on the sewer scene with its files in <paramref name="folder"/>.</summary>
-    public static TestDriver Boot(string? folder, string scene = "01_sewer") =>
-        TestDriver.Boot(GameScenes.Create(), scene, seed: 1, dataFolder: folder);
+    /// <summary>A scene with nothing but the game and sound managers, so that no level saves or sets the record up.</summary>
+    public const string CoreRoom = "coreroom";
+
+    /// <summary>The game started on the bare core room (or another scene) with its files in <paramref name="folder"/>.</summary>
+    public static TestDriver Boot(string? folder, string scene = CoreRoom) =>
+        TestDriver.Boot(Scenes(), scene, seed: 1, dataFolder: folder);
+
+    /// <summary>The game's scenes and the bare core room.</summary>
+    public static SceneRegistry Scenes() => GameScenes.Create().Add(CoreRoom, scene =>
+    {
+        CoreObjects.AddGameManager(scene);
+        CoreObjects.AddSoundManager(scene);
+    });
 
     public static FieldInfo Field(Type type, string name) =>
         type.GetField(name, BindingFlags.Public | BindingFlags.Instance) ?? throw new InvalidOperationException($"{type.Name} has no field {name}.");
