@@ -428,7 +428,7 @@ public static class ChamberBuilder
         return new GeometrySink.Corner(p, Vector3.UnitY, new Vector2(p.X, p.Z) * 0.5f, new Color(v, v, v * 0.97f));
     }
 
-    /// <summary>The cistern's pool: a low concrete rim, walls dropping to a bed, black water between.</summary>
+    /// <summary>The cistern's pool: a low concrete rim over black water, and its bed far below in the shell.</summary>
     private static void BuildPool(LevelChamber ch, float pool, GeometrySink sink, LevelShell shell, int segments, int seed)
     {
         var c = ch.Center;
@@ -447,17 +447,13 @@ public static class ChamberBuilder
             var out1 = c + Polar(a1, pool + rim);
             var up = new Vector3(0, rimHeight, 0);
 
-            // The rim: outer face, top, inner face down to the bed.
+            // The rim: outer face, top, inner face down into the water.
             sink.FlatQuad(Surface.Kerb, out1, out0, out0 + up, out1 + up, top);
             sink.FlatQuad(Surface.Kerb, out1 + up, out0 + up, in0 + up, in1 + up, top);
-            sink.FlatQuad(Surface.Kerb, in0 + new Vector3(0, -depth, 0), in1 + new Vector3(0, -depth, 0), in1 + up, in0 + up, wall);
+            sink.FlatQuad(Surface.Kerb, in0 - new Vector3(0, water, 0), in1 - new Vector3(0, water, 0), in1 + up, in0 + up, wall);
 
-            // Bed and water.
+            // The water hides the bed.
             var down = new Vector3(0, -depth, 0);
-            sink.Triangle(Surface.Bed,
-                new GeometrySink.Corner(c + down, Vector3.UnitY, Vector2.Zero, wall),
-                new GeometrySink.Corner(in1 + down, Vector3.UnitY, new Vector2(1, 0), wall),
-                new GeometrySink.Corner(in0 + down, Vector3.UnitY, new Vector2(0, 1), wall));
             var w = new Vector3(0, -water, 0);
             var wc = new Color(0.9f, 0.9f, 0.9f);
             sink.Triangle(Surface.Water,

@@ -31,13 +31,13 @@ public sealed class LevelStyle
         var m = new Dictionary<Surface, Material>
         {
             [Surface.Brick] = Lit("brick", LevelTextures.Brick, new Color(1f, 0.95f, 0.9f)),
-            [Surface.Walkway] = Lit("wet concrete", LevelTextures.Concrete, new Color(0.86f, 0.88f, 0.86f), gloss: 0.35f),
-            [Surface.Kerb] = Lit("kerb", LevelTextures.Concrete, new Color(0.62f, 0.63f, 0.6f), gloss: 0.3f),
-            [Surface.Bed] = Lit("channel bed", LevelTextures.Concrete, new Color(0.38f, 0.44f, 0.36f), gloss: 0.5f),
+            [Surface.Walkway] = Lit("wet concrete", LevelTextures.Concrete, new Color(0.86f, 0.88f, 0.86f)),
+            [Surface.Kerb] = Lit("kerb", LevelTextures.Concrete, new Color(0.62f, 0.63f, 0.6f)),
+            [Surface.Bed] = Lit("channel bed", LevelTextures.Concrete, new Color(0.38f, 0.44f, 0.36f)),
             [Surface.Water] = Lit("black water", LevelTextures.Water, new Color(0.8f, 0.9f, 0.95f), gloss: 1f),
             [Surface.Concrete] = Lit("concrete", LevelTextures.Concrete, new Color(0.8f, 0.8f, 0.78f)),
-            [Surface.Rust] = Lit("rusted iron", LevelTextures.Rust, Color.White, gloss: 0.15f),
-            [Surface.Metal] = Lit("painted steel", LevelTextures.PaintedMetal, Color.White, gloss: 0.2f),
+            [Surface.Rust] = Lit("rusted iron", LevelTextures.Rust, Color.White),
+            [Surface.Metal] = Lit("painted steel", LevelTextures.PaintedMetal, Color.White),
             [Surface.Wood] = Lit("old wood", LevelTextures.Wood, Color.White),
             [Surface.Rubble] = Lit("rubble", LevelTextures.Rubble, Color.White),
             [Surface.Candle] = new Material(Shader.Unlit, "candle wax") { Color = new Color(0.75f, 0.68f, 0.55f), Emission = new Color(0.12f, 0.08f, 0.03f) },
@@ -52,7 +52,7 @@ public sealed class LevelStyle
         var m = new Dictionary<Surface, Material>
         {
             [Surface.Brick] = Lit("ghost brick", LevelTextures.Brick, new Color(0.62f, 0.16f, 0.14f), emission: glow),
-            [Surface.Walkway] = Lit("ghost floor", LevelTextures.Concrete, new Color(0.36f, 0.12f, 0.12f), gloss: 0.5f),
+            [Surface.Walkway] = Lit("ghost floor", LevelTextures.Concrete, new Color(0.36f, 0.12f, 0.12f)),
             [Surface.Kerb] = Lit("ghost kerb", LevelTextures.Concrete, new Color(0.25f, 0.07f, 0.07f)),
             [Surface.Bed] = Lit("ghost bed", LevelTextures.Concrete, new Color(0.2f, 0.03f, 0.03f)),
             [Surface.Water] = Lit("blood water", LevelTextures.Water, new Color(1f, 0.2f, 0.18f), gloss: 1f, emission: new Color(0.05f, 0f, 0f)),

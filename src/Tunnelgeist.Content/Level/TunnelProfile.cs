@@ -43,7 +43,7 @@ public sealed class TunnelProfile
 
     public bool HasChannel => ChannelHalfWidth > 0f;
 
-    /// <summary>The visible strips.</summary>
+    /// <summary>The visible strips (the kerbs end at the water, which hides the bed).</summary>
     public IReadOnlyList<Strip> Strips { get; }
 
     /// <summary>The simple strips that floors and walls are hit and walked on by (no arch: walls stand straight up).</summary>
@@ -141,9 +141,8 @@ public sealed class TunnelProfile
         Strip[] strips =
         [
             new(Surface.Walkway, [new(-w, 0f), new(-c, 0f)], Smooth: false),
-            new(Surface.Kerb, [new(-c, 0f), new(-c, -bedDepth)], Smooth: false),
-            new(Surface.Bed, [new(-c, -bedDepth), new(c, -bedDepth)], Smooth: false),
-            new(Surface.Kerb, [new(c, -bedDepth), new(c, 0f)], Smooth: false),
+            new(Surface.Kerb, [new(-c, 0f), new(-c, -waterDepth)], Smooth: false),
+            new(Surface.Kerb, [new(c, -waterDepth), new(c, 0f)], Smooth: false),
             new(Surface.Walkway, [new(c, 0f), new(w, 0f)], Smooth: false),
             new(Surface.Brick, [.. arch], Smooth: true, IsWall: true),
         ];
