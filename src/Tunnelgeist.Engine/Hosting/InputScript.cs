@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Tunnelgeist.Engine.Input;
+using Tunnelgeist.Engine.Mathematics;
 
 namespace Tunnelgeist.Engine.Hosting;
 
@@ -33,8 +35,8 @@ public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[
 /// <summary>
 /// A timed input script, one action a line: <c>TIME tap X Y</c>, <c>TIME drag X1 Y1 X2 Y2 SECONDS</c>,
 /// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c>,
-/// and for setting up a view: <c>TIME place NAME TARGET</c> (the object moves to the target's place and
-/// turn) and <c>TIME call NAME OPERATION [VALUE ...]</c> (the object's behaviours run that operation
+/// and for setting up a view: <c>TIME place NAME TARGET</c> or <c>TIME place NAME X Y Z YAW</c> (the object
+/// moves to the target's place and turn, or to that point facing that many degrees from north towards east) and <c>TIME call NAME OPERATION [VALUE ...]</c> (the object's behaviours run that operation
 /// with those values: numbers, true or false, or words) and <c>TIME set NAME FIELD VALUE</c> (the public
 /// field of that name on the object's behaviours takes the value).
 /// TIME is seconds from the start, X and Y pixels of the 1280×720 reference frame from the top left;
@@ -88,7 +90,7 @@ public sealed class InputScript
                 "tapobject" => new ScriptAction(number, time, ScriptVerb.TapObject, [], One(args, number, "tapobject NAME"), string.Empty, Key.None),
                 "type" => TypeAction(args, number, time),
                 "key" => new ScriptAction(number, time, ScriptVerb.Key, [], string.Empty, string.Empty, KeyOf(One(args, number, "key KEY"), number)),
-                "place" => Pair(ScriptVerb.Place, args, number, time, "place NAME TARGET"),
+                "place" => PlaceAction(args, number, time),
                 "call" => CallAction(args, number, time),
                 "set" => args.Count == 3
                     ? new ScriptAction(number, time, ScriptVerb.Set, [], args[0], args[1], Key.None) { Arguments = [args[2]] }
@@ -123,8 +125,12 @@ public sealed class InputScript
         return new ScriptAction(line, time, ScriptVerb.Type, [], args[0], string.Join(' ', args.Skip(1)), Key.None);
     }
 
-    private static ScriptAction Pair(ScriptVerb verb, List<string> args, int line, double time, string form) =>
-        args.Count == 2 ? new ScriptAction(line, time, verb, [], args[0], args[1], Key.None) : throw new ScriptException(line, $"expected '{form}'.");
+    private static ScriptAction PlaceAction(List<string> args, int line, double time) => args.Count switch
+    {
+        2 => new ScriptAction(line, time, ScriptVerb.Place, [], args[0], args[1], Key.None),
+        5 => new ScriptAction(line, time, ScriptVerb.Place, Numbers(args.GetRange(1, 4), 4, line, "place NAME X Y Z YAW"), args[0], string.Empty, Key.None),
+        _ => throw new ScriptException(line, "expected 'place NAME TARGET' or 'place NAME X Y Z YAW'."),
+    };
 
     private static ScriptAction CallAction(List<string> args, int line, double time) =>
         args.Count >= 2
@@ -258,6 +264,7 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
             case ScriptVerb.TapObject: actions.TapObject(a.Name); break;
             case ScriptVerb.Type: actions.Type(a.Name, a.Text); break;
             case ScriptVerb.Key: actions.PressKey(a.Key); break;
+            case ScriptVerb.Place when a.Numbers.Length == 4: actions.Place(a.Name, new Vector3(n[0], n[1], n[2]), Rotation.FromYaw(n[3])); break;
             case ScriptVerb.Place: actions.Place(a.Name, a.Text); break;
             case ScriptVerb.Call: actions.Call(a.Name, a.Text, a.Arguments); break;
             case ScriptVerb.Set: actions.Set(a.Name, a.Text, a.Arguments[0]); break;

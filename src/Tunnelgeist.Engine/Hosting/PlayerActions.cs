@@ -85,12 +85,18 @@ public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
     /// </summary>
     public void Place(string name, string targetName)
     {
-        var node = runtime.Scenes.Find(name) ?? throw new ActionException($"There is no object named '{name}'.");
         var target = runtime.Scenes.Find(targetName) ?? throw new ActionException($"There is no object named '{targetName}'.");
-        node.SetPositionAndRotation(target.Position, target.Rotation);
-        if (node.Get<NavMeshAgent>() is { } agent && !agent.Warp(target.Position))
+        Place(name, target.Position, target.Rotation);
+    }
+
+    /// <summary>Moves an object to a point and turn at once, warping a navigation agent on it to the mesh there.</summary>
+    public void Place(string name, Vector3 position, Quaternion rotation)
+    {
+        var node = runtime.Scenes.Find(name) ?? throw new ActionException($"There is no object named '{name}'.");
+        node.SetPositionAndRotation(position, rotation);
+        if (node.Get<NavMeshAgent>() is { } agent && !agent.Warp(position))
         {
-            throw new ActionException($"'{targetName}' is not near the navigation mesh, so '{name}' cannot walk from there.");
+            throw new ActionException($"{position} is not near the navigation mesh, so '{name}' cannot walk from there.");
         }
     }
 

@@ -52,6 +52,7 @@ public sealed class InputScriptTests
     [InlineData("1e-1\ttap 0 0", 0.1, ScriptVerb.Tap, "0,0", "", "", Key.None)]
     [InlineData("7 place Player \"pump room\"", 7, ScriptVerb.Place, "", "Player", "pump room", Key.None)]
     [InlineData("7 call Player Reset", 7, ScriptVerb.Call, "", "Player", "Reset", Key.None)]
+    [InlineData("7 place Player 1 2.5 -3 90", 7, ScriptVerb.Place, "1,2.5,-3,90", "Player", "", Key.None)]
     public void EveryActionParses(string line, double time, ScriptVerb verb, string numbers, string name, string text, Key key)
     {
         var action = Assert.Single(InputScript.Parse(line).Actions);
@@ -90,6 +91,8 @@ public sealed class InputScriptTests
     [InlineData("1 key A,B")]
     [InlineData("1 key Enter Escape")]
     [InlineData("1 place Player")]
+    [InlineData("1 place Player 1 2 3")]
+    [InlineData("1 place Player 1 2 3 north")]
     [InlineData("1 call Player")]
     [InlineData("1 set gameManager hasEMF")]
     [InlineData("1 set gameManager hasEMF true false")]
@@ -182,7 +185,7 @@ public sealed class InputScriptTests
         runtime.Boot("menu");
         var host = new HeadlessHost(runtime);
 
-        host.Loop.Play(InputScript.Parse("0 place walker spot\n0.5 call walker startGame\n0.5 call walker jump\n0.6 call walker choose 4\n0.6 call walker choose four\n0.7 call walker greet Viz\n0.8 set walker level 3\n0.8 set walker level high\n1 place walker nowhere\n"));
+        host.Loop.Play(InputScript.Parse("0 place walker spot\n0.5 call walker startGame\n0.5 call walker jump\n0.6 call walker choose 4\n0.6 call walker choose four\n0.7 call walker greet Viz\n0.8 set walker level 3\n0.8 set walker level high\n1 place walker nowhere\n1.5 place start 4 0 2 90\n"));
         host.RunScriptToEnd();
 
         var walker = runtime.Scenes.Find("walker")!;
@@ -193,6 +196,8 @@ public sealed class InputScriptTests
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 3", StringComparison.Ordinal) && l.Contains("'jump'", StringComparison.Ordinal));
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 5", StringComparison.Ordinal) && l.Contains("'four'", StringComparison.Ordinal));
         Assert.Equal(3, runtime.Scenes.Find("walker")!.Get<Menu>()!.level);
+        Assert.Equal(new Vector3(4, 0, 2), runtime.Scenes.Find("start")!.Position);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(Tunnelgeist.Engine.Mathematics.Rotation.FromYaw(90f), runtime.Scenes.Find("start")!.Rotation)), 4);
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 8", StringComparison.Ordinal) && l.Contains("'high'", StringComparison.Ordinal));
         Assert.Contains(runtime.Log.Lines, l => l.Contains("script line 9", StringComparison.Ordinal) && l.Contains("'nowhere'", StringComparison.Ordinal));
     }
