@@ -18,12 +18,21 @@ public static class ShopCounterProp
     /// <summary>Length, height and depth of the counter.</summary>
     public static readonly Vector3 Size = new(2.4f, 1.0f, 0.7f);
 
+    /// <summary>The till's place on the counter's top (the middle of its foot) and its size.</summary>
+    public static readonly Vector3 TillAt = new(0.7f, Size.Y, 0.1f);
+
+    public static readonly Vector3 TillSize = new(0.42f, 0.38f, 0.4f);
+
     public static shopCounter Build(Scene scene, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         var look = PropLook.For(scene);
         var counter = scene.Create(CounterName, position, rotation, parent);
         PropLook.MakeClickable(counter);
         counter.Add(new BoxCollider { Size = Size, Center = new Vector3(0f, Size.Y / 2f, 0f) });
+
+        // The till on top answers a tap as the counter does: it is what a customer standing at the
+        // counter sees of it.
+        counter.Add(new BoxCollider { Size = TillSize, Center = TillAt + new Vector3(0f, TillSize.Y / 2f, 0f) });
 
         var body = scene.Create("body", new Vector3(0f, (Size.Y - 0.1f) / 2f, 0f), parent: counter);
         body.Layer = PropLook.PropLayer;

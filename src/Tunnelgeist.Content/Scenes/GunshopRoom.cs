@@ -40,7 +40,7 @@ public sealed class GunshopRoom
     public static readonly Vector3 ShelfAt = new(1.45f, 0f, -Half + ShelfDepth);
 
     /// <summary>The height of the board the shop's items stand on.</summary>
-    public const float ItemBoardTop = 1.015f;
+    public const float ItemBoardTop = 1.315f;
 
     /// <summary>The shelf's width.</summary>
     public const float ShelfWidth = 2.6f;
@@ -210,7 +210,8 @@ public sealed class GunshopRoom
         var at = ShelfAt;
         float back = -Half + 0.02f;
         float mid = back + (ShelfDepth / 2f);
-        const float high = 2.1f;
+        const float high = 2.2f;
+        const float tinBoardTop = 1.915f;
         var w = _wood;
         w.AddBox(new Vector3(at.X, high / 2f, back + 0.01f), new Vector3(ShelfWidth, high, 0.02f));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -219,7 +220,7 @@ public sealed class GunshopRoom
         }
 
         w.AddBox(new Vector3(at.X, 0.06f, mid), new Vector3(ShelfWidth, 0.12f, ShelfDepth));
-        foreach (float y in (ReadOnlySpan<float>)[0.55f, ItemBoardTop - 0.015f, 1.5f, high - 0.015f])
+        foreach (float y in (ReadOnlySpan<float>)[0.62f, ItemBoardTop - 0.015f, tinBoardTop - 0.015f, high - 0.015f])
         {
             w.AddBox(new Vector3(at.X, y, mid), new Vector3(ShelfWidth - 0.06f, 0.03f, ShelfDepth));
         }
@@ -243,7 +244,7 @@ public sealed class GunshopRoom
         {
             float x = at.X - 1.15f + (i * 0.28f);
             _painted.VertexColor = Tone(i, new Color(0.55f, 0.18f, 0.12f), new Color(0.7f, 0.55f, 0.25f));
-            _painted.AddBox(new Vector3(x, 0.66f, mid + 0.04f), new Vector3(0.22f, 0.19f, 0.28f));
+            _painted.AddBox(new Vector3(x, 0.635f + 0.095f, mid + 0.04f), new Vector3(0.22f, 0.19f, 0.28f));
         }
 
         for (int i = 0; i < 11; i++)
@@ -251,18 +252,18 @@ public sealed class GunshopRoom
             float x = at.X - 1.15f + (i * 0.23f);
             _painted.VertexColor = Tone(i + 4, new Color(0.3f, 0.35f, 0.3f), new Color(0.55f, 0.45f, 0.3f));
             float tall = 0.16f + (0.04f * (i % 3));
-            _painted.AddMesh(Primitives.Cylinder(0.06f, tall, 12), Matrix4x4.CreateTranslation(x, 1.515f + (tall / 2f), mid));
+            _painted.AddMesh(Primitives.Cylinder(0.06f, tall, 12), Matrix4x4.CreateTranslation(x, tinBoardTop + (tall / 2f), mid));
 
             // Each tin's paper label.
             _painted.VertexColor = i % 3 == 0 ? new Color(0.62f, 0.16f, 0.1f) : new Color(0.78f, 0.7f, 0.5f);
-            _painted.AddMesh(Primitives.Cylinder(0.062f, tall * 0.5f, 12), Matrix4x4.CreateTranslation(x, 1.515f + (tall / 2f), mid));
+            _painted.AddMesh(Primitives.Cylinder(0.062f, tall * 0.5f, 12), Matrix4x4.CreateTranslation(x, tinBoardTop + (tall / 2f), mid));
         }
 
         for (int i = 0; i < 5; i++)
         {
             float x = at.X - 1.05f + (i * 0.52f);
             _painted.VertexColor = Tone(i + 9, new Color(0.42f, 0.3f, 0.18f), new Color(0.6f, 0.48f, 0.3f));
-            _painted.AddBox(new Vector3(x, high + 0.14f, mid), new Vector3(0.4f, 0.28f, 0.36f));
+            _painted.AddBox(new Vector3(x, high + 0.1f, mid), new Vector3(0.4f, 0.2f, 0.36f));
         }
 
         _painted.VertexColor = Color.White;
@@ -440,10 +441,10 @@ public sealed class GunshopRoom
             _painted.AddBox(new Vector3(-1.2f + dx, 1.7f + dy, -Half + 0.015f), new Vector3(0.03f, 0.03f, 0.01f));
         }
 
-        var sign = _scene.Create("shopSignBoard", new Vector3(ShelfAt.X, 2.55f, -Half + 0.03f), parent: CeilingRoot);
+        var sign = _scene.Create("shopSignBoard", new Vector3(ShelfAt.X, 2.68f, -Half + 0.055f), parent: CeilingRoot);
         sign.Layer = PropLook.WallLayer;
         sign.Add(new MeshRenderer(Primitives.Quad(2.2f, 0.37f), new Material(Shader.Lit, "gunshop sign") { Texture = look.Sign }));
-        _wood.AddBox(new Vector3(ShelfAt.X, 2.55f, -Half + 0.012f), new Vector3(2.3f, 0.46f, 0.02f));
+        _wood.AddBox(new Vector3(ShelfAt.X, 2.68f, -Half + 0.04f), new Vector3(2.3f, 0.44f, 0.02f));
 
         // Over the back door, the way to the tunnel.
         var doorSign = _scene.Create("tunnelSign", new Vector3(BackDoorAt.X, DoorProp.Opening.Y + 0.42f, Half - 0.02f), Rotation.FromYaw(180f), CeilingRoot);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tunnelgeist.Content.Hud;
+using Tunnelgeist.Content.Props;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Rendering;
@@ -94,12 +95,18 @@ public sealed class GunshopTests
         Assert.InRange(Vector3.Distance(place.Position, GunshopScene.SpawnAt), 0.5f, 1.5f);
     }
 
-    [Fact]
-    public void Tapping_the_counter_opens_the_shop_with_the_counter_s_note_and_no_item_page()
+    [Theory]
+    [InlineData("its top, from a step back", -0.5f, -0.6f)]
+    [InlineData("the till, from right at the counter", -1.45f, 0.1f)]
+    public void Tapping_the_counter_opens_the_shop_with_the_counter_s_note_and_no_item_page(string where, float x, float z)
     {
         using var visit = GunshopVisit.Boot().Arrive();
-        visit.StandAt(new Vector3(-0.5f, 0f, -0.6f), -90f);
-        visit.TapAt(GunshopRoom.CounterAt + new Vector3(0.35f, 0.9f, 0f));
+        var counter = visit.Game.Object(ShopCounterProp.CounterName);
+        var target = where.StartsWith("its top", StringComparison.Ordinal)
+            ? new Vector3(0f, 0.9f, -ShopCounterProp.Size.Z / 2f)
+            : ShopCounterProp.TillAt + new Vector3(0f, ShopCounterProp.TillSize.Y * 0.6f, 0f);
+        visit.StandAt(new Vector3(x, 0f, z), -90f);
+        visit.TapAt(counter.Position + Vector3.Transform(target, counter.Rotation));
         visit.Game.Frames(2);
 
         Assert.Equal("shop", visit.Level.popup);
