@@ -130,7 +130,7 @@ public static class SewerMap
                                    X1
 
 
-                            R0                                 E3
+                  L11       R0                                 E3
 
 
 
@@ -325,6 +325,7 @@ public static class SewerMap
         L5 wall w y 2.3 kind bulb
         M5 kind crown             # over the west tunnel's bend
         L10 wall n y 2.2 kind bulb # in the service passage
+        L11 wall n y 2.3 kind bulb # at the west tunnel's bend
         # The collapsed tunnel (area 5).
         F8 kind rubble side n
         F9 kind rubble side s

@@ -136,6 +136,12 @@ public static class SewerScene
         var rig = PlayerRig.Build(scene, spawns[0].Position, spawns[0].Rotation);
         rig.Camera.FarClip = FarClip;
         rig.GhostViewCamera.FarClip = FarClip;
+        var cameras = new List<Camera>();
+        rig.Camera.Node.GetAllInChildren(cameras, includeInactive: true);
+        foreach (var camera in cameras)
+        {
+            camera.FarClip = MathF.Min(camera.FarClip, FarClip);
+        }
         var guide = scene.Create("emfGuide", spawns[0].Position);
         guide.Add(new emfNavmeshAgent { agent = guide.Add(new NavMeshAgent { Speed = 3f, Radius = 0.2f }) });
 
@@ -586,7 +592,7 @@ public static class SewerScene
             o.Add(new MeshRenderer(bulbMesh, glass));
             o.Add(new SphereCollider { Radius = 0.25f });
             var light = scene.Create("burstLight" + m.Number.ToString(CultureInfo.InvariantCulture) + "Glow", parent: o);
-            light.Add(new Light { Color = BulbLight, Intensity = 1.4f, Range = 8f });
+            light.Add(new Light { Color = BulbLight, Intensity = 1.8f, Range = 10f });
             lamps.Add(o);
         }
 
