@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# Takes the screenshots that show the game's levels and HUD, in a 1280x720 window under a virtual
+# display: bash tools/screenshots/take.sh [OUT_DIR]   (default: screenshots/ in the repository root)
+set -euo pipefail
+root="$(cd "$(dirname "$0")/../.." && pwd)"
+here="$root/tools/screenshots"
+out="${1:-$root/screenshots}"
+mkdir -p "$out"
+dotnet build "$root/src/Tunnelgeist.App" -c Release -v quiet -nologo >/dev/null
+app="$root/src/Tunnelgeist.App/bin/Release/net10.0/tunnelgeist.dll"
+
+# name            scene        frames
+shots="
+sewer-entrance     01_sewer    300
+sewer-cistern      01_sewer    300
+sewer-pumproom     01_sewer    300
+gunshop-shop       06_gunshop  240
+hud-low-health-emf 01_sewer    300
+ghost-camera       01_sewer    300
+"
+
+while read -r name scene frames; do
+    [ -z "$name" ] && continue
+    data="$(mktemp -d)"
+    xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --scene "$scene" --frames "$frames" --seed 1 --mute \
+        --script "$here/$name.txt" --screenshot "$out/$name.png" --data-dir "$data" >/dev/null
+    rm -rf "$data"
+    echo "$out/$name.png"
+done <<< "$shots"
