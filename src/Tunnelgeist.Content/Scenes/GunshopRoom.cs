@@ -547,29 +547,29 @@ public sealed class GunshopRoom
 
     private void Finish()
     {
+        // The furniture and its stock stand in front of the walls, floor and ceiling: drawn first, they
+        // hide what is behind them before it is shaded.
         var look = GunshopTextures.For(_scene);
         var props = PropLook.For(_scene);
         Root.Add(new NavMeshSource());
-        var floor = new Material(Shader.Lit, "gunshop floor") { Texture = look.Floor };
-        floor.SetFloat("gloss", 0.25f);
-        Part(Root, "floor", _floor, floor);
+        Part(Root, "furniture", _wood, props.Wood, -2);
+        Part(Root, "stock", _painted, props.Painted, -2);
+        Part(CeilingRoot, "beams", _beams, props.Wood, -1);
+        Part(CeilingRoot, "lampFittings", _fittings, props.Painted, -1);
+        Part(CeilingRoot, "bulbs", _bulbs, new Material(Shader.Unlit, "gunshop bulbs") { Color = Color.Black, Emission = new Color(1f, 0.86f, 0.6f) }, -1);
+        Part(Root, "floor", _floor, new Material(Shader.Lit, "gunshop floor") { Texture = look.Floor });
         Part(Root, "wallpaper", _wallpaper, new Material(Shader.Lit, "gunshop wallpaper") { Texture = look.Wallpaper });
         Part(Root, "dado", _dado, new Material(Shader.Lit, "gunshop dado") { Texture = look.Dado });
-        Part(Root, "furniture", _wood, props.Wood);
-        Part(Root, "stock", _painted, props.Painted);
         Part(Root, "passageBrick", _brick, new Material(Shader.Lit, "gunshop passage brick") { Texture = ProceduralTextures.Brick() });
         Part(Root, "passageFloor", _concrete, new Material(Shader.Lit, "gunshop passage floor") { Texture = ProceduralTextures.Concrete() });
         Part(CeilingRoot, "ceiling", _ceiling, new Material(Shader.Lit, "gunshop ceiling") { Texture = look.Ceiling });
-        Part(CeilingRoot, "beams", _beams, props.Wood);
-        Part(CeilingRoot, "lampFittings", _fittings, props.Painted);
-        Part(CeilingRoot, "bulbs", _bulbs, new Material(Shader.Unlit, "gunshop bulbs") { Color = Color.Black, Emission = new Color(1f, 0.86f, 0.6f) });
     }
 
-    private void Part(SceneObject root, string name, MeshBuilder mesh, Material material)
+    private void Part(SceneObject root, string name, MeshBuilder mesh, Material material, int order = 0)
     {
         var part = _scene.Create(name, parent: root);
         part.Layer = PropLook.WallLayer;
-        part.Add(new MeshRenderer(mesh.Build("gunshop " + name), material));
+        part.Add(new MeshRenderer(mesh.Build("gunshop " + name), material) { Order = order });
     }
 
     private void Solid(string name, Vector3 at, Vector3 size)
