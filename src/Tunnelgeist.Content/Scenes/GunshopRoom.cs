@@ -11,11 +11,14 @@ namespace Tunnelgeist.Content.Scenes;
 /// <summary>
 /// The gun shop's room, built as merged meshes, one a surface: a shop seven units square and three
 /// high, papered above a wooden dado, with boards underfoot and a pressed-tin ceiling on dark beams.
-/// The back door's opening is in the south wall (+Z), with a short brick passage behind it back toward
-/// the tunnel. Against the north wall stands the shelf that holds the shop's items, under the shop's
-/// sign, with the catalogue poster beside it; against the east wall shelving full of boxes; behind the
-/// counter's place on the west a rack of rifles; crates, a barrel and a rug on the floor; two pendant
-/// lamps and a desk lamp give the warm light.
+/// The back door's opening is in the south wall (+Z), under a board that points down to the tunnel,
+/// with a short brick passage behind it and steps down into the dark. Against the north wall stands
+/// the shelf that holds the shop's items at chest height on green baize, under the shop's sign, with
+/// the catalogue poster beside it; against the east wall shelving full of boxes; behind the counter's
+/// place on the west a rack of rifles, a stool and a safe; crates, a barrel of sticks, a coat stand, a
+/// glass cabinet and a rug on the floor; a clock and a picture on the south wall. Two pendant lamps
+/// and a desk lamp on the counter give the warm light: three lights, so that every draw has room for
+/// the player's flashlight as its fourth.
 /// <para>
 /// Everything walked on or walked round is under the object "gunshop" (walls and floors layer, with
 /// the navigation source); the ceiling, the beams and the lamps are under "gunshopCeiling", out of the
@@ -39,7 +42,7 @@ public sealed class GunshopRoom
     /// <summary>The shelf of shop items against the north wall: the middle of its front edge at floor level.</summary>
     public static readonly Vector3 ShelfAt = new(1.45f, 0f, -Half + ShelfDepth);
 
-    /// <summary>The height of the board the shop's items stand on.</summary>
+    /// <summary>The height of the board the shop's items stand on: chest height, so that they are seen from right in front of the shelf.</summary>
     public const float ItemBoardTop = 1.315f;
 
     /// <summary>The shelf's width.</summary>
