@@ -22,6 +22,8 @@ internal sealed unsafe class GpuProgram
         FogColor = Loc("fogColor");
         FogParams = Loc("fogParams");
         Time = Loc("time");
+        Look = Loc("look");
+        LookTint = Loc("lookTint");
         LightPosition = Loc("lightPosition");
         LightColor = Loc("lightColor");
         LightDirection = Loc("lightDirection");
@@ -46,6 +48,10 @@ internal sealed unsafe class GpuProgram
     public int FogParams { get; }
 
     public int Time { get; }
+
+    public int Look { get; }
+
+    public int LookTint { get; }
 
     public int LightPosition { get; }
 

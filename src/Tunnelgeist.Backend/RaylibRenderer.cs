@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Vector4[] _lightCone = new Vector4[BuiltinShaders.MaxLightsPerDraw];
     private readonly Texture2D _white;
     private long _viewStamp;
+    private CameraLook _look = CameraLook.Plain;
 
     public RaylibRenderer(Runtime runtime)
     {
@@ -152,6 +153,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         _runtime.Rendering.CollectDraws(camera, _opaque, _transparent, tag);
         _viewStamp++;
+        _look = camera.Look;
         var eye = camera.Node.Position;
         foreach (var item in _opaque)
         {
@@ -209,7 +211,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             program.ViewStamp = _viewStamp;
             program.LightStamp = -1;
             program.Set(program.ViewPos, eye);
-            program.Set(program.Ambient, settings.Ambient.ToVector3());
+            var look = _look;
+            program.Set(program.Ambient, settings.Ambient.ToVector3() + look.AmbientLift.ToVector3());
+            program.Set(program.Look, new Vector4(look.Exposure, look.Monochrome, look.Grain, look == CameraLook.Plain ? 0f : 1f));
+            program.Set(program.LookTint, look.Tint.ToVector3());
             program.Set(program.FogColor, settings.FogColor.ToVector3());
             program.Set(program.FogParams, new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, (float)settings.Fog));
             program.Set(program.Time, _runtime.Time.Elapsed);

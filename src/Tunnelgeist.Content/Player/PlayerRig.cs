@@ -54,6 +54,19 @@ public sealed class PlayerRig
     /// <summary>The picture of the ghost camera at rest: a centred half-size square of the screen.</summary>
     public static readonly Rect GhostViewRect = new(0.25f, 0.25f, 0.5f, 0.5f);
 
+    /// <summary>
+    /// The ghost camera's picture: night vision that gathers what little light there is, washes it a
+    /// grainy green-grey, and so shows the tunnel where the eye sees black.
+    /// </summary>
+    public static readonly CameraLook NightVision = new()
+    {
+        AmbientLift = new Color(0.2f, 0.22f, 0.2f),
+        Exposure = 2.4f,
+        Monochrome = 0.92f,
+        Tint = new Color(0.62f, 1f, 0.7f),
+        Grain = 0.09f,
+    };
+
     /// <summary>The field of view of the ghost camera at rest, in degrees.</summary>
     public const float GhostViewFieldOfView = 32f;
 
@@ -126,6 +139,7 @@ public sealed class PlayerRig
             Depth = 2,
             CullingMask = ~((1 << HandLayer) | (1 << GhostHandLayer)),
             Background = new Color(0.035f, 0.06f, 0.045f),
+            Look = NightVision,
         });
         ghostView.SetActive(false);
 

@@ -52,6 +52,29 @@ internal static class BuiltinShaders
         }
         """;
 
+    /// <summary>
+    /// The camera's look shared by every built-in fragment shader: look = (exposure, monochrome, grain,
+    /// 1 when the look is not plain), lookTint the colour of the monochrome wash; the grain is a hash of
+    /// the pixel and the time. A plain look costs one uniform test.
+    /// </summary>
+    public const string LookFunction = """
+        uniform vec4 look;
+        uniform vec3 lookTint;
+        uniform float time;
+        vec3 applyLook(vec3 rgb)
+        {
+            if (look.w < 0.5)
+            {
+                return rgb;
+            }
+            rgb *= look.x;
+            float luma = dot(rgb, vec3(0.299, 0.587, 0.114));
+            rgb = mix(rgb, lookTint * luma, look.y);
+            float n = fract(sin(dot(gl_FragCoord.xy + vec2(fract(time * 7.13) * 91.0, fract(time * 3.71) * 57.0), vec2(12.9898, 78.233))) * 43758.5453);
+            return rgb + (n - 0.5) * look.z;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 4
@@ -70,7 +93,7 @@ internal static class BuiltinShaders
         uniform vec4 lightDirection[MAX_LIGHTS];
         uniform vec4 lightCone[MAX_LIGHTS];
         out vec4 finalColor;
-        """ + FogFunction + """
+        """ + FogFunction + LookFunction + """
 
         void main()
         {
@@ -103,7 +126,7 @@ internal static class BuiltinShaders
                 }
             }
             vec3 rgb = base.rgb * lit + shine + emission;
-            finalColor = vec4(applyFog(rgb, eyeDist), base.a);
+            finalColor = vec4(applyLook(applyFog(rgb, eyeDist)), base.a);
         }
         """;
 
@@ -118,13 +141,13 @@ internal static class BuiltinShaders
         uniform vec3 viewPos;
         uniform vec3 emission;
         out vec4 finalColor;
-        """ + FogFunction + """
+        """ + FogFunction + LookFunction + """
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 rgb = base.rgb + emission;
-            finalColor = vec4(applyFog(rgb, length(viewPos - fragPosition)), base.a);
+            finalColor = vec4(applyLook(applyFog(rgb, length(viewPos - fragPosition))), base.a);
         }
         """;
 }

@@ -50,6 +50,9 @@ public sealed class Camera : Component
     /// <summary>Draw into this texture instead of the screen.</summary>
     public RenderTexture? Target { get; set; }
 
+    /// <summary>How the picture is developed: a night-vision camera lifts the dark, washes it green and grains it.</summary>
+    public CameraLook Look { get; set; } = CameraLook.Plain;
+
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
