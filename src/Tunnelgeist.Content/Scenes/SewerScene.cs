@@ -95,6 +95,7 @@ public static class SewerScene
         var normal = LevelBuilder.Build(map, LevelStyle.Normal());
         Fittings.Build(normal);
         AddTrapDeck(normal);
+        AddLampCages(normal);
 
         var normalEnv = scene.Create("normalEnv");
         normal.Sink.Build(scene, scene.Create("structure", normalEnv), normal.Style);
@@ -104,6 +105,7 @@ public static class SewerScene
         var ghost = LevelBuilder.Build(map, LevelStyle.Ghost());
         Fittings.Build(ghost);
         AddTrapDeck(ghost);
+        AddLampCages(ghost);
         ghost.Sink.Build(scene, scene.Create("structure", ghostEnv), ghost.Style);
         ghostEnv.SetActive(false);
 
@@ -186,17 +188,13 @@ public static class SewerScene
     {
         var root = scene.Create("lights", normalEnv);
         var glass = new Material(Shader.Unlit, "bulb") { Color = Color.Black, Emission = new Color(1f, 0.8f, 0.5f) };
-        var cage = PropLook.For(scene).Rust;
-        var cageMesh = CageMesh();
         var bulbMesh = Primitives.Sphere(0.07f, 10, 6);
         var lamps = new List<SceneObject>();
         var ghostGlow = scene.Create("lights", ghostEnv);
         foreach (var m in map.All('L'))
         {
             var kind = m.Setting("kind", "bulb");
-            var (p, n) = placer.OnWall(m, 3f);
-            var at = m.Wall != null || m.OnRoundWall ? p + (n * 0.25f) : p;
-            var lamp = scene.Create("lamp" + m.Number.ToString(CultureInfo.InvariantCulture), at, parent: root);
+            var lamp = scene.Create("lamp" + m.Number.ToString(CultureInfo.InvariantCulture), LampAt(placer, m), parent: root);
             var light = kind switch
             {
                 "big" => new Light { Color = new Color(1f, 0.78f, 0.5f), Intensity = 3.2f, Range = 19f },
@@ -208,15 +206,13 @@ public static class SewerScene
             {
                 var bulb = scene.Create("bulb", parent: lamp);
                 bulb.Add(new MeshRenderer(bulbMesh, glass));
-                var c = scene.Create("cage", parent: lamp);
-                c.Add(new MeshRenderer(cageMesh, cage));
-                c.LocalScale = kind == "big" ? new Vector3(1.6f) : Vector3.One;
+                bulb.LocalScale = kind == "big" ? new Vector3(1.6f) : Vector3.One;
             }
 
             lamps.Add(lamp);
 
             // In the ghost dimension the same places smoulder red.
-            scene.Create(lamp.Name, at, parent: ghostGlow).Add(new Light { Color = new Color(1f, 0.12f, 0.06f), Intensity = light.Intensity * 0.8f, Range = light.Range });
+            scene.Create(lamp.Name, lamp.Position, parent: ghostGlow).Add(new Light { Color = new Color(1f, 0.12f, 0.06f), Intensity = light.Intensity * 0.8f, Range = light.Range });
         }
 
         // Moonlight falls down every street shaft; it is the night outside, not the level's lights.
@@ -253,6 +249,30 @@ public static class SewerScene
         var (op, on) = placer.OnWall(outfall);
         scene.Create("riverNight", op - (on * 4f) + new Vector3(0, 3f, 0), parent: moon).Add(new Light { Color = MoonLight, Intensity = 1.4f, Range = 12f });
         return lamps;
+    }
+
+    /// <summary>Where a lamp hangs: its point, or a quarter of a unit out from the wall it is fixed to.</summary>
+    private static Vector3 LampAt(LevelPlacer placer, LevelMarker m)
+    {
+        var (p, n) = placer.OnWall(m, 3f);
+        return m.Wall != null || m.OnRoundWall ? p + (n * 0.25f) : p;
+    }
+
+    /// <summary>The lamps' cages are part of the structure: they stay when the bulbs go out.</summary>
+    private static void AddLampCages(LevelBuilder b)
+    {
+        var cage = CageMesh();
+        foreach (var m in b.Map.All('L'))
+        {
+            var kind = m.Setting("kind", "bulb");
+            if (kind == "candles")
+            {
+                continue;
+            }
+
+            float scale = kind == "big" ? 1.6f : 1f;
+            b.Sink.Mesh(Surface.Rust, cage, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(LampAt(b.Placer, m)), new Color(0.8f, 0.8f, 0.8f));
+        }
     }
 
     /// <summary>A wire cage round a bulb with a short bracket, opening downward.</summary>
