@@ -26,7 +26,7 @@ namespace Tunnelgeist.Content.Scenes;
 /// items/item0…4 (pick-ups "pickup"; item1 is only a place), orbs/orb0…5/orb, spirits/…/spirit, MaySpirit
 /// locations/location1…8                     the area volumes (locationTrigger)
 /// gasTrap/valve0…4, spikeTrap (lever "lever"), soundBoxes/soundBox0…5, jumpScares/jumpScare0…2
-/// normalEnv/burstLights/burstLight, hoboPoints, catHints, outfallExit
+/// normalEnv/burstLights/burstLight, hoboPoints, catHints, places (Viz's three), outfallExit
 /// Player, playerAgent, emfGuide, gameplayCanvas
 /// </code>
 /// </summary>
@@ -126,6 +126,7 @@ public static class SewerScene
         var burstLights = BuildBurstLights(scene, map, placer, normalEnv);
         BuildHoboPoints(scene, map, placer);
         BuildCatHints(scene, map, placer);
+        BuildPlaces(scene, map, placer);
         TravelVolumes.SceneChange(scene, "outfallExit", placer.Point(map.Get("E3"), 1.2f), new Vector3(1.6f, 2.4f, 3f), CompleteScene);
 
         var poltergeist = scene.Create("rbodyObjects");
@@ -677,6 +678,20 @@ public static class SewerScene
         {
             scene.Create("catHint" + i.ToString(CultureInfo.InvariantCulture), places[i], parent: root);
         }
+    }
+
+    /// <summary>Viz's waiting, talking and farewell places in the shrine, the shrine's threshold and the furnace's mouth.</summary>
+    private static void BuildPlaces(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var root = scene.Create("places");
+        string[] viz = ["vizWait", "vizTalk", "vizFarewell"];
+        foreach (var m in map.All('Y'))
+        {
+            scene.Create(viz[m.Number], placer.Point(m), LevelPlacer.Turn(m), root);
+        }
+
+        scene.Create("shrineThreshold", placer.Point(map.Get("E0")), parent: root);
+        scene.Create("furnaceMouth", placer.Point(map.Get("E2")), parent: root);
     }
 
     /// <summary>The junk the poltergeist throws: buckets, bricks and planks lying in the west tunnel and the cistern.</summary>

@@ -57,6 +57,7 @@ public sealed class SewerTests : IDisposable
         Assert.Equal(6, game.Object("soundBoxes").Children.Count);
         Assert.True(game.Exists("spikeTrap/lever"));
         Assert.Equal(9, game.Object("hoboPoints/hoboStalkPos").Children.Count);
+        Assert.Equal(["vizWait", "vizTalk", "vizFarewell"], game.Object("places").Children.Take(3).Select(c => c.Name));
 
         // A new game: the player stands at spawn 0, door 0 is shut and hangs loose once unseen, door 3 is locked.
         Assert.Equal(level.spawnPoints[0].Position, gameManager.instance.playerScript.Node.Position);
