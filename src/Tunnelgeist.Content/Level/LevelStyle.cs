@@ -48,12 +48,12 @@ public sealed class LevelStyle
     /// <summary>A fresh set of the ghost dimension's materials.</summary>
     public static LevelStyle Ghost()
     {
-        var glow = new Color(0.09f, 0.01f, 0.01f);
+        var glow = new Color(0.2f, 0.025f, 0.02f);
         var m = new Dictionary<Surface, Material>
         {
             [Surface.Brick] = Lit("ghost brick", LevelTextures.Brick, new Color(0.62f, 0.16f, 0.14f), emission: glow),
-            [Surface.Walkway] = Lit("ghost floor", LevelTextures.Concrete, new Color(0.36f, 0.12f, 0.12f)),
-            [Surface.Kerb] = Lit("ghost kerb", LevelTextures.Concrete, new Color(0.25f, 0.07f, 0.07f)),
+            [Surface.Walkway] = Lit("ghost floor", LevelTextures.Concrete, new Color(0.36f, 0.12f, 0.12f), emission: new Color(0.12f, 0.015f, 0.012f)),
+            [Surface.Kerb] = Lit("ghost kerb", LevelTextures.Concrete, new Color(0.25f, 0.07f, 0.07f), emission: new Color(0.1f, 0.012f, 0.01f)),
             [Surface.Bed] = Lit("ghost bed", LevelTextures.Concrete, new Color(0.2f, 0.03f, 0.03f)),
             [Surface.Water] = Lit("blood water", LevelTextures.Water, new Color(1f, 0.2f, 0.18f), gloss: 1f, emission: new Color(0.05f, 0f, 0f)),
             [Surface.Concrete] = Lit("ghost concrete", LevelTextures.Concrete, new Color(0.4f, 0.1f, 0.1f), emission: glow),

@@ -110,7 +110,7 @@ public static class SewerScene
         ghostEnv.SetActive(false);
 
         var placer = normal.Placer;
-        var lights = BuildLights(scene, map, placer, normalEnv, ghostEnv);
+        var lights = BuildLights(scene, map, placer, normalEnv);
         var (doors, obstacles) = BuildDoors(scene, map, placer);
         BuildTravelDoors(scene, map, placer, normalEnv);
         BuildLocations(scene, map);
@@ -184,14 +184,16 @@ public static class SewerScene
         b.Shell.Floor(axis - (right * half) - f, axis + (right * half) - f, axis + (right * half) + f, axis - (right * half) + f);
     }
 
-    /// <summary>The caged bulbs, the cistern's big lights, the shrine's candles and the moonlight down the shafts; the first three are the level's lights.</summary>
-    private static List<SceneObject> BuildLights(Scene scene, LevelMap map, LevelPlacer placer, SceneObject normalEnv, SceneObject ghostEnv)
+    /// <summary>
+    /// The caged bulbs, the cistern's big lights, the shrine's candles and the moonlight down the shafts;
+    /// the first three are the level's lights. The ghost dimension has none: its walls glow from within.
+    /// </summary>
+    private static List<SceneObject> BuildLights(Scene scene, LevelMap map, LevelPlacer placer, SceneObject normalEnv)
     {
         var root = scene.Create("lights", normalEnv);
         var glass = new Material(Shader.Unlit, "bulb") { Color = Color.Black, Emission = new Color(1f, 0.8f, 0.5f) };
         var bulbMesh = Primitives.Sphere(0.07f, 10, 6);
         var lamps = new List<SceneObject>();
-        var ghostGlow = scene.Create("lights", ghostEnv);
         foreach (var m in map.All('L'))
         {
             var kind = m.Setting("kind", "bulb");
@@ -212,13 +214,10 @@ public static class SewerScene
 
             lamps.Add(lamp);
 
-            // In the ghost dimension the same places smoulder red.
-            scene.Create(lamp.Name, lamp.Position, parent: ghostGlow).Add(new Light { Color = new Color(1f, 0.12f, 0.06f), Intensity = light.Intensity * 0.8f, Range = light.Range });
         }
 
         // Moonlight falls down every street shaft; it is the night outside, not the level's lights.
         var moon = scene.Create("moonlight", normalEnv);
-        var ghostMoon = scene.Create("moonlight", ghostEnv);
         foreach (var m in map.All('M'))
         {
             var kind = m.Setting("kind");
@@ -242,7 +241,6 @@ public static class SewerScene
             float range = kind == "oculus" ? height + 4f : height + 3f;
             var down = Rotation.FromEuler(90f, 0f);
             scene.Create(name, at, down, moon).Add(new Light { Type = LightType.Spot, Color = MoonLight, Intensity = kind == "oculus" ? 3f : 2.2f, Range = range, SpotAngle = kind == "oculus" ? 55f : 70f, SpotSoftness = 0.6f });
-            scene.Create(name, at, down, ghostMoon).Add(new Light { Type = LightType.Spot, Color = new Color(0.9f, 0.15f, 0.1f), Intensity = 1.6f, Range = range, SpotAngle = 70f, SpotSoftness = 0.6f });
         }
 
         // The river's night beyond the outfall's bars.
