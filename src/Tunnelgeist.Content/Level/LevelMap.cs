@@ -21,7 +21,7 @@ namespace Tunnelgeist.Content.Level;
 /// ignored, so a layer may repeat the plan for the eye. The markers table refines a marker:
 /// <c>dx</c>, <c>dz</c> (offsets in units), <c>y</c> (height), <c>yaw</c> (degrees, 0 faces north, 90 east),
 /// <c>wall</c> (n, e, s or w: against that wall; r: against a round chamber's wall) and <c>kind</c> (a word for the builder), each followed by
-/// its value; <c>#</c> starts a comment anywhere.
+/// its value; <c>#</c> starts a comment anywhere outside the grids.
 /// </para>
 /// </summary>
 public sealed class LevelMap
@@ -178,7 +178,7 @@ public sealed class LevelMap
 
     // ---- Sections ------------------------------------------------------------------------------
 
-    /// <summary>Rows up to the line "end"; the grid keeps its spaces (only a trailing comment is cut).</summary>
+    /// <summary>Rows up to the line "end", kept exactly as written, spaces and all (grids have no comments).</summary>
     private static string[] Grid(string[] lines, ref int i)
     {
         var rows = new List<string>();
