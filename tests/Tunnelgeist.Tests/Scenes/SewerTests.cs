@@ -96,6 +96,19 @@ public sealed class SewerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_spawn_point_of_the_player_and_of_both_cats_stands_on_walkable_ground()
+    {
+        using var game = Boot();
+        var level = gameManager.instance.canvasScript;
+        var nav = game.Runtime.Navigation;
+        foreach (var point in level.spawnPoints.Concat(level.spawnPointsDoze).Concat(level.spawnPointsDiza))
+        {
+            Assert.True(nav.SamplePosition(point.Position, 0.5f, out var hit), $"{point.Name} at {point.Position} is off the navigation mesh");
+            Assert.True(Vector3.Distance(hit.Position with { Y = 0f }, point.Position with { Y = 0f }) < 0.3f, $"{point.Name} at {point.Position} stands in a wall");
+        }
+    }
+
     // The navigation mesh's point under the middle of a tunnel's volume.
     private static Vector3 Walkable(NavigationWorld nav, Vector3 center)
     {
