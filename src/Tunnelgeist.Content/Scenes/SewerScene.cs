@@ -98,7 +98,7 @@ public static class SewerScene
         AddLampCages(normal);
 
         var normalEnv = scene.Create("normalEnv");
-        normal.Sink.Build(scene, scene.Create("structure", normalEnv), normal.Style);
+        normal.Sink.Build(scene, Structure(scene, normalEnv), normal.Style);
         normal.Shell.Build(scene, scene.Create("levelShell"));
 
         var ghostEnv = scene.Create("ghostEnv");
@@ -106,7 +106,7 @@ public static class SewerScene
         Fittings.Build(ghost);
         AddTrapDeck(ghost);
         AddLampCages(ghost);
-        ghost.Sink.Build(scene, scene.Create("structure", ghostEnv), ghost.Style);
+        ghost.Sink.Build(scene, Structure(scene, ghostEnv), ghost.Style);
         ghostEnv.SetActive(false);
 
         var placer = normal.Placer;
@@ -208,6 +208,7 @@ public static class SewerScene
             if (kind != "candles")
             {
                 var bulb = scene.Create("bulb", parent: lamp);
+                bulb.Layer = LevelShell.Layer;
                 bulb.Add(new MeshRenderer(bulbMesh, glass));
                 bulb.LocalScale = kind == "big" ? new Vector3(1.6f) : Vector3.One;
             }
@@ -343,6 +344,7 @@ public static class SewerScene
         var left = Vector3.Cross(Vector3.UnitY, normal);
         var at = doorAt + (left * 1.9f) + (normal * 0.02f) + new Vector3(0, 1.7f, 0);
         var sign = scene.Create("shopSign", at, Rotation.LookRotation(-normal), parent);
+        sign.Layer = LevelShell.Layer;
         sign.Add(new MeshRenderer(Primitives.Quad(1.6f, 1.2f), new Material(Shader.Lit, "sprayed paint") { Texture = SignPaint.Value, Blend = BlendMode.Transparent }));
         sign.Add(new BoxCollider { Size = new Vector3(1.6f, 1.2f, 0.04f) });
     }
@@ -532,6 +534,17 @@ public static class SewerScene
         return result;
     }
 
+    /// <summary>
+    /// The root of a version's visible structure, on the walls layer like the shell it dresses, so that
+    /// the ghost camera's view shows the tunnel as the eye does.
+    /// </summary>
+    private static SceneObject Structure(Scene scene, SceneObject env)
+    {
+        var root = scene.Create("structure", env);
+        root.Layer = LevelShell.Layer;
+        return root;
+    }
+
     // ---- Traps -----------------------------------------------------------------------------------
 
     /// <summary>The gas trap of the pump room and its five valves along the walls.</summary>
@@ -544,7 +557,8 @@ public static class SewerScene
         {
             var (p, n) = placer.OnWall(m);
             p.Y = 0;
-            GasValveProp.Build(scene, "valve" + m.Number.ToString(CultureInfo.InvariantCulture), p + (n * 0.2f), Rotation.LookRotation(n), root);
+            // The valve stands under the trap's root, so its place is given from the root's.
+            GasValveProp.Build(scene, "valve" + m.Number.ToString(CultureInfo.InvariantCulture), p + (n * 0.2f) - root.Position, Rotation.LookRotation(n), root);
         }
 
         return trap;
@@ -575,6 +589,7 @@ public static class SewerScene
             var box = scene.Create("soundBox" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 0.3f), parent: root);
             box.Add(new AudioSource { OutputGroup = group });
             var bulb = scene.Create("soundBoxLight", new Vector3(0, 2.2f, 0), parent: box);
+            bulb.Layer = LevelShell.Layer;
             bulb.Add(new Light { Color = BulbLight, Intensity = 0.9f, Range = 6f });
             bulb.Add(new MeshRenderer(bulbMesh, glass));
             bulbs.Add(bulb);
@@ -608,6 +623,7 @@ public static class SewerScene
         {
             var (p, n) = placer.OnWall(m, 2.4f);
             var o = scene.Create("burstLight", p + (n * 0.2f), parent: root);
+            o.Layer = LevelShell.Layer;
             o.Add(new MeshRenderer(bulbMesh, glass));
             o.Add(new SphereCollider { Radius = 0.25f });
             var light = scene.Create("burstLight" + m.Number.ToString(CultureInfo.InvariantCulture) + "Glow", parent: o);
@@ -709,6 +725,8 @@ public static class SewerScene
             {
                 var o = scene.Create("rbodyObj", at + junk[i].Offset, Rotation.FromYaw((m.Number * 50f) + (i * 70f)), root);
                 o.Tag = "rbodyObj";
+                // Loose junk: drawn by both cameras, passed over by taps, and no cover from a stalker's eyes.
+                o.Layer = PlayerRig.UnseenLayer;
                 o.Add(new MeshRenderer(junk[i].Mesh, junk[i].Material));
                 o.Add(new BoxCollider { Size = junk[i].Mesh.Bounds.Size });
             }
