@@ -94,9 +94,20 @@ public sealed class GeometrySink(float chunkSize = 10f)
             var name = $"{key.S} {key.X},{key.Z}";
             var o = scene.Create(name, parent);
             o.Layer = parent.Layer;
-            o.Add(new MeshRenderer(builder.Build(name), style.Material(key.S)));
+            o.Add(new MeshRenderer(builder.Build(name), style.Material(key.S)) { Order = DrawOrder(key.S) });
         }
     }
+
+    /// <summary>
+    /// Furniture first, then floors, then the walls and arches behind them all: a software rasteriser
+    /// pays for every pixel it shades, and a wall drawn last is shaded only where nothing stands before it.
+    /// </summary>
+    private static int DrawOrder(Surface surface) => surface switch
+    {
+        Surface.Rust or Surface.Metal or Surface.Wood or Surface.Rubble or Surface.Candle => -2,
+        Surface.Brick => 0,
+        _ => -1,
+    };
 
     private MeshBuilder For(Surface surface, Vector3 at)
     {
