@@ -204,8 +204,9 @@ public sealed class RenderWorld
     }
 
     /// <summary>
-    /// Gathers what <paramref name="camera"/> draws: opaque items first sorted by shader and material so
-    /// that state changes are few, then transparent ones from far to near.
+    /// Gathers what <paramref name="camera"/> draws: opaque items by their order and then near to far, so
+    /// that what stands in front hides what lies behind before it is shaded (pixels cost more than state
+    /// changes at the few dozen draws of a level), then transparent ones from far to near.
     /// </summary>
     public void CollectDraws(Camera camera, List<DrawItem> opaque, List<DrawItem> transparent, string? onlyRenderType = null)
     {
@@ -250,16 +251,17 @@ public sealed class RenderWorld
             return c;
         }
 
-        var ma = a.Renderer.Material!;
-        var mb = b.Renderer.Material!;
-        c = string.CompareOrdinal(ma.Shader.Name, mb.Shader.Name);
+        c = a.DistanceSquared.CompareTo(b.DistanceSquared);
         if (c != 0)
         {
             return c;
         }
 
-        c = RuntimeHelpersHash(ma).CompareTo(RuntimeHelpersHash(mb));
-        return c != 0 ? c : a.DistanceSquared.CompareTo(b.DistanceSquared);
+        // Equally far: keep a shader's and a material's draws together.
+        var ma = a.Renderer.Material!;
+        var mb = b.Renderer.Material!;
+        c = string.CompareOrdinal(ma.Shader.Name, mb.Shader.Name);
+        return c != 0 ? c : RuntimeHelpersHash(ma).CompareTo(RuntimeHelpersHash(mb));
     };
 
     private static readonly Comparison<DrawItem> TransparentOrder = (a, b) =>
