@@ -17,11 +17,7 @@ public static class AllocationBench
     {
         using var game = TestDriver.Boot(scenes, scene, seed: 1, strict: false);
         game.Frames(300);
-        const int frames = 3000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Frames(frames);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        return (after - before) / (double)frames;
+        return HeadlessFrames.BytesPerFrame(game, 3000);
     }
 
     private static void Measure(string what, SceneRegistry scenes, string scene) =>

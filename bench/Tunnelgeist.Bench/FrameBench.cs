@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Hosting;
@@ -25,14 +24,7 @@ public static class FrameBench
         using var game = TestDriver.Boot(Scenes(), "crowd", seed: 1, strict: false);
         game.Frames(600);
         const int frames = 6000;
-        var best = double.MaxValue;
-        for (int round = 0; round < 5; round++)
-        {
-            var sw = Stopwatch.StartNew();
-            game.Frames(frames);
-            sw.Stop();
-            best = Math.Min(best, sw.Elapsed.TotalMicroseconds / frames);
-        }
+        var best = HeadlessFrames.BestMicroseconds(game, frames);
 
         Console.WriteLine($"frame: {Behaviours} behaviours with a transform each: {best:0.0} µs per frame (best of 5 × {frames} frames; goal under 50 µs)");
     }

@@ -64,18 +64,9 @@ public static class ParticleBench
         game.Frames(600);
         int particles = game.Runtime.Particles.ParticleCount;
         const int frames = 3000;
-        var best = double.MaxValue;
-        for (int round = 0; round < 5; round++)
-        {
-            var sw = Stopwatch.StartNew();
-            game.Frames(frames);
-            sw.Stop();
-            best = Math.Min(best, sw.Elapsed.TotalMicroseconds / frames);
-        }
+        var best = HeadlessFrames.BestMicroseconds(game, frames);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Frames(frames);
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        double bytes = HeadlessFrames.BytesPerFrame(game, frames);
 
         Console.WriteLine($"particles: {Emitters} emitters, {particles} live particles, headless: {best:0.0} µs per frame ({best * 1000.0 / particles:0.0} ns a particle; best of 5 × {frames} frames)");
         Console.WriteLine($"particles: steady-state allocation: {bytes:0.##} bytes per frame (goal 0)");

@@ -39,18 +39,9 @@ public static class SceneBench
         using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: FreshFolder());
         game.Seconds(10);
         const int frames = 1200;
-        var best = double.MaxValue;
-        for (int round = 0; round < 5; round++)
-        {
-            var sw = Stopwatch.StartNew();
-            game.Frames(frames);
-            sw.Stop();
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / frames);
-        }
+        var best = HeadlessFrames.BestMicroseconds(game, frames) / 1000.0;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Frames(frames);
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        double bytes = HeadlessFrames.BytesPerFrame(game, frames);
         Console.WriteLine($"scenes: {level} headless frame {best:0.000} ms (best of 5 × {frames} frames; goal under 0.25 ms), {bytes:0.##} bytes allocated per frame");
     }
 
