@@ -334,9 +334,10 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Step(float deltaTime)
     {
-        if (deltaTime <= 0f)
+        if (deltaTime <= 0f || _entryList.Count == 0)
         {
-            // Paused: nothing moves, so nothing enters or touches.
+            // Paused, or no collider in the world: nothing moves, so nothing enters or touches. (The
+            // physics library's step costs some 27 µs even for an empty world.)
             return;
         }
 
