@@ -78,7 +78,7 @@ public sealed class Forge
                 Console.WriteLine("only part was made: the manifest is left as it was");
             }
 
-            return new Inspector(_options, _scratch).CheckAll();
+            return new SoundCheck(_options, _scratch).CheckAll();
         }
         finally
         {
@@ -91,7 +91,7 @@ public sealed class Forge
         Directory.CreateDirectory(_scratch);
         try
         {
-            return new Inspector(_options, _scratch).CheckAll();
+            return new SoundCheck(_options, _scratch).CheckAll();
         }
         finally
         {

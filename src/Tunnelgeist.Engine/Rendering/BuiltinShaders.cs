@@ -121,8 +121,8 @@ internal static class BuiltinShaders
                 lit += lightColor[i].rgb * (att * ndl);
                 if (gloss > 0.0)
                 {
-                    float spec = pow(max(dot(n, normalize(l + v)), 0.0), 8.0 + gloss * 56.0) * gloss * step(0.0001, ndl);
-                    shine += lightColor[i].rgb * (att * spec);
+                    float specular = pow(max(dot(n, normalize(l + v)), 0.0), 8.0 + gloss * 56.0) * gloss * step(0.0001, ndl);
+                    shine += lightColor[i].rgb * (att * specular);
                 }
             }
             vec3 rgb = base.rgb * lit + shine + emission;

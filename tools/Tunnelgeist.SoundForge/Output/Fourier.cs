@@ -4,7 +4,7 @@ using Tunnelgeist.SoundForge.Dsp;
 namespace Tunnelgeist.SoundForge.Output;
 
 /// <summary>Spectra for the checks and pictures: an in-place radix-2 FFT over Hann windows.</summary>
-public static class Spectrum
+public static class Fourier
 {
     public static void Fft(Complex[] a)
     {

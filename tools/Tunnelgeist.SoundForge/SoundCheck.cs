@@ -11,7 +11,7 @@ namespace Tunnelgeist.SoundForge;
 /// Checks the sound set as the game will get it: decodes every file the manifest names and measures
 /// lengths, levels, loop seams, speaking windows and story-event times; draws pictures on request.
 /// </summary>
-public sealed class Inspector
+public sealed class SoundCheck
 {
     /// <summary>All sound together stays below this.</summary>
     public const long BudgetBytes = 25L * 1000 * 1000;
@@ -20,7 +20,7 @@ public sealed class Inspector
     private readonly string _scratch;
     private readonly List<string> _failures = [];
 
-    public Inspector(Options options, string scratch)
+    public SoundCheck(Options options, string scratch)
     {
         _options = options;
         _scratch = scratch;
@@ -158,10 +158,10 @@ public sealed class Inspector
             }
 
             stats.Add(new Stats(job.List, job.File, channels.Length, seconds, Audio.Db(peak), Audio.Db(Audio.ActiveRms(channels)),
-                Spectrum.Centroid(mono), new FileInfo(path).Length, note));
+                Fourier.Centroid(mono), new FileInfo(path).Length, note));
             if (_options.Pictures is { } dir)
             {
-                Spectrum.Picture(Path.Combine(dir, job.File.Replace('/', '_').Replace(".ogg", ".png")), mono);
+                Fourier.Picture(Path.Combine(dir, job.File.Replace('/', '_').Replace(".ogg", ".png")), mono);
             }
         });
         _failures.AddRange(failures.Order(StringComparer.Ordinal));
