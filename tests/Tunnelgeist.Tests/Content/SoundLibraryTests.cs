@@ -1,0 +1,129 @@
+using System.Text.Json;
+using Tunnelgeist.Content.Audio;
+using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Tests.App;
+using Xunit;
+
+namespace Tunnelgeist.Tests.Content;
+
+/// <summary>The sound library reads the manifest and the files that exist; what is missing stays null.</summary>
+public sealed class SoundLibraryTests
+{
+    /// <summary>The committed sound folder of the content project, found from the test's build output.</summary>
+    private static string CommittedFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var audio = Path.Combine(dir.FullName, "src", "Tunnelgeist.Content", "Audio");
+            if (File.Exists(Path.Combine(audio, "manifest.json")))
+            {
+                return audio;
+            }
+        }
+
+        throw new InvalidOperationException("The content's Audio folder with its manifest was not found above the test output.");
+    }
+
+    [Fact]
+    public void The_committed_sounds_fill_every_list_at_the_manifests_indices_and_all_decode()
+    {
+        var folder = CommittedFolder();
+        var library = SoundLibrary.From(folder);
+        Assert.Empty(library.Problems);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "manifest.json")));
+        var root = doc.RootElement;
+        foreach (var (list, clips) in new[] { ("music", library.Music), ("heartbeat", library.Heartbeats), ("sfx", library.Effects) })
+        {
+            foreach (var entry in root.GetProperty(list).EnumerateArray())
+            {
+                int index = entry.GetProperty("index").GetInt32();
+                bool exists = File.Exists(Path.Combine(folder, entry.GetProperty("file").GetString()!));
+                Assert.Equal(exists, clips[index] != null);
+            }
+        }
+
+        foreach (var entry in root.GetProperty("voice").EnumerateArray())
+        {
+            int character = entry.GetProperty("character").GetInt32();
+            int index = entry.GetProperty("index").GetInt32();
+            var lines = character == 0 ? library.ZevodLines : library.VazoLines;
+            Assert.NotNull(lines[index]);
+            Assert.Equal(entry.GetProperty("text").GetString(), library.Subtitle(character, index));
+        }
+
+        Assert.True(library.Music.Count >= SoundLibrary.MusicSlots && library.Effects.Count >= SoundLibrary.EffectSlots && library.ZevodLines.Count >= SoundLibrary.VoiceSlots);
+        Assert.Equal(root.GetProperty("narration").GetProperty("eventTimes").GetArrayLength(), library.NarrationEventTimes.Count);
+        Assert.Equal(6, library.NarrationEffect);
+
+        library.PreloadAll();
+        foreach (var clip in library.Music.Concat(library.Heartbeats).Concat(library.Effects).Concat(library.ZevodLines).Concat(library.VazoLines))
+        {
+            if (clip != null)
+            {
+                Assert.Null(clip.LoadError);
+                Assert.Equal(clip.Samples * clip.Channels, clip.Data.Length);
+                Assert.True(clip.Samples > 0, $"{clip.Name} is empty");
+            }
+        }
+    }
+
+    [Fact]
+    public void Missing_files_stay_null_and_unreadable_ones_are_named_among_the_problems()
+    {
+        var dir = AppProcess.TempFolder();
+        Directory.CreateDirectory(Path.Combine(dir, "sfx"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Engine", "Audio", "Fixtures", "tone.ogg"), Path.Combine(dir, "sfx", "tone.ogg"));
+        File.WriteAllText(Path.Combine(dir, "sfx", "broken.wav"), "not a sound");
+        File.WriteAllText(Path.Combine(dir, "manifest.json"), """
+            {
+              "music": [ { "index": 9, "file": "music/later.ogg", "what": "not made yet" } ],
+              "sfx": [ { "index": 2, "file": "sfx/tone.ogg", "what": "a tone" }, { "index": 50, "file": "sfx/broken.wav", "what": "broken" } ],
+              "voice": [ { "character": 1, "index": 7, "file": "voice/missing.ogg", "text": "Ouch!", "seconds": 0.5 } ]
+            }
+            """);
+
+        var library = SoundLibrary.From(dir);
+        Assert.Equal("tone", library.Effects[2]!.Name);
+        Assert.Null(library.Effects[15]);
+        Assert.Equal(51, library.Effects.Count);
+        Assert.Null(library.Effects[50]);
+        Assert.Equal(10, library.Music.Count);
+        Assert.All(library.Music, Assert.Null);
+        Assert.Null(library.VazoLines[7]);
+        Assert.Equal("Ouch!", library.Subtitle(1, 7));
+        Assert.Contains(library.Problems, p => p.Contains("broken.wav", StringComparison.Ordinal));
+        Assert.Single(library.Problems);
+    }
+
+    [Fact]
+    public void A_folder_without_a_manifest_gives_empty_lists_and_the_game_still_runs()
+    {
+        var library = SoundLibrary.From(AppProcess.TempFolder());
+        Assert.All(library.Effects, Assert.Null);
+        Assert.Empty(library.Problems);
+
+        using var game = TestDriver.Boot(new SceneRegistry().Add("quiet", scene => CoreObjects.AddSoundManager(scene, library)), "quiet");
+        soundManager.sound.playSFX(24, false, 1f, 1, 1f);
+        soundManager.sound.playSpirit(0.5f, 1f, 0);
+        soundManager.sound.playSpirit(0f, 1f, 0);
+        game.Seconds(1);
+        Assert.Equal(43, soundManager.sound.sfx.Count);
+        Assert.Same(game.Runtime.Audio.Mixer.Group(4), soundManager.sound.mixerGroup[4]);
+    }
+
+    [Fact]
+    public void Every_scene_of_the_game_carries_the_sound_manager_with_the_games_sounds()
+    {
+        using var game = TestDriver.Boot(GameScenes.Create(), "title");
+        var sound = soundManager.sound;
+        Assert.NotNull(sound);
+        Assert.Equal(5, sound.mixerGroup.Count);
+        Assert.Equal(SoundLibrary.Game.Effects, sound.sfx);
+        game.Runtime.Scenes.Load("01_sewer");
+        game.Frames(2);
+        Assert.Same(sound, soundManager.sound);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tunnelgeist.Engine.Physics;
+using Xunit;
+
+namespace Tunnelgeist.Tests.Engine.Physics;
+
+/// <summary>Rays, lines and sphere casts: the first hit, layer masks, and what a hit reports.</summary>
+public sealed class CastTests
+{
+    [Theory]
+    [InlineData(~0, "near", 4.5f)]
+    [InlineData(1 << 12, "far", 7.5f)]
+    [InlineData((1 << 12) | (1 << 9), "near", 4.5f)]
+    [InlineData(1 << 3, null, 0f)]
+    public void A_ray_reports_the_first_collider_on_the_layers_of_its_mask(int mask, string? expected, float distance)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Box(scene, "near", new Vector3(0, 1, -5), Vector3.One, layer: 9);
+            PhysicsScenes.Box(scene, "far", new Vector3(0, 1, -8), Vector3.One, layer: 12);
+        }, floor: false);
+        game.Frame();
+
+        bool hit = game.Runtime.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 100f, out var h, mask);
+
+        Assert.Equal(expected != null, hit);
+        if (expected != null)
+        {
+            Assert.Equal(expected, h.Node.Name);
+            Assert.Equal(distance, h.Distance, 2);
+            Assert.Equal(new Vector3(0, 1, -distance), h.Point, new Vector3Comparer(0.01f));
+            Assert.Equal(Vector3.UnitZ, h.Normal, new Vector3Comparer(0.01f));
+        }
+    }
+
+    [Fact]
+    public void A_ray_stops_at_its_length_and_passes_through_triggers()
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Box(scene, "mist", new Vector3(0, 1, -2), Vector3.One, trigger: true);
+            PhysicsScenes.Box(scene, "wall", new Vector3(0, 1, -5), Vector3.One);
+        }, floor: false);
+        game.Frame();
+        var physics = game.Runtime.Physics;
+
+        Assert.False(physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 4f, out _));
+        Assert.True(physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 5f, out var h));
+        Assert.Equal("wall", h.Node.Name);
+    }
+
+    [Fact]
+    public void A_hit_names_the_object_of_the_collider_itself_not_its_parent()
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            var stalker = scene.Create("hobo", new Vector3(0, 0, -6));
+            var head = scene.Create("head", new Vector3(0, 1.7f, 0), parent: stalker);
+            head.Add(new SphereCollider { Radius = 0.2f });
+        }, floor: false);
+        game.Frame();
+
+        Assert.True(game.Runtime.Physics.Raycast(new Vector3(0, 1.7f, 0), -Vector3.UnitZ, 20f, out var h));
+        Assert.Equal("head", h.Node.Name);
+    }
+
+    [Fact]
+    public void A_line_between_two_points_is_blocked_only_by_what_stands_between_them()
+    {
+        using var game = PhysicsScenes.Boot(scene => PhysicsScenes.Box(scene, "wall", new Vector3(0, 1, -5), new Vector3(4, 2, 0.2f), layer: 9), floor: false);
+        game.Frame();
+        var physics = game.Runtime.Physics;
+
+        Assert.True(physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, -10), out var h, 1 << 9));
+        Assert.Equal("wall", h.Node.Name);
+        Assert.False(physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, -4.5f), out _, 1 << 9));
+        Assert.False(physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, -10), out _, 1 << 12));
+    }
+
+    [Fact]
+    public void A_sphere_cast_catches_what_a_thin_ray_passes_by()
+    {
+        using var game = PhysicsScenes.Boot(scene => PhysicsScenes.Box(scene, "crate", new Vector3(0.6f, 1, -5), new Vector3(0.5f, 0.5f, 0.5f), layer: 12), floor: false);
+        game.Frame();
+        var physics = game.Runtime.Physics;
+        var origin = new Vector3(0, 1, 0);
+
+        Assert.False(physics.Raycast(origin, -Vector3.UnitZ, 20f, out _));
+        Assert.True(physics.SphereCast(origin, 0.5f, -Vector3.UnitZ, 20f, out var h, 1 << 12));
+        Assert.Equal("crate", h.Node.Name);
+        Assert.InRange(h.Distance, 3.5f, 4.8f);
+        Assert.True(h.Normal.Z > 0.5f, $"the normal {h.Normal} faces back toward the cast");
+        Assert.False(physics.SphereCast(origin, 0.5f, -Vector3.UnitZ, 20f, out _, 1 << 9));
+        Assert.False(physics.SphereCast(origin, 0.5f, -Vector3.UnitZ, 3f, out _, 1 << 12));
+    }
+
+    [Fact]
+    public void Casts_follow_an_object_that_code_moved_and_ignore_one_that_was_switched_off()
+    {
+        using var game = PhysicsScenes.Boot(scene => PhysicsScenes.Box(scene, "door", new Vector3(0, 1, -5), new Vector3(2, 2, 0.2f)), floor: false);
+        game.Frame();
+        var door = game.Object("door");
+        var physics = game.Runtime.Physics;
+
+        door.Position = new Vector3(0, 1, -3);
+        game.Frame();
+        Assert.True(physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 20f, out var h));
+        Assert.Equal(2.9f, h.Distance, 2);
+
+        door.SetActive(false);
+        Assert.False(physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 20f, out _));
+        door.SetActive(true);
+        Assert.True(physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 20f, out _));
+    }
+
+    [Fact]
+    public void Overlap_sphere_lists_the_colliders_it_reaches()
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Box(scene, "close", new Vector3(1, 0.5f, 0), Vector3.One, layer: 12);
+            PhysicsScenes.Box(scene, "away", new Vector3(6, 0.5f, 0), Vector3.One, layer: 12);
+        });
+        game.Frame();
+        var found = new List<Collider>();
+
+        game.Runtime.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 1f, found, 1 << 12);
+
+        Assert.Equal(["close"], found.Select(c => c.Node.Name));
+    }
+}
+
+public sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tunnelgeist.Engine.Physics;
+using Xunit;
+
+namespace Tunnelgeist.Tests.Engine.Physics;
+
+/// <summary>Triggers report bodies entering and leaving; bodies that touch report how hard they met.</summary>
+public sealed class TriggerAndContactTests
+{
+    [Fact]
+    public void A_ball_falling_through_a_trigger_enters_and_leaves_it_and_both_sides_hear()
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            var zone = PhysicsScenes.Box(scene, "zone", new Vector3(0, 3, 0), new Vector3(2, 1, 2), trigger: true);
+            zone.Add(new Listener());
+            var ball = PhysicsScenes.Ball(scene, "ball", new Vector3(0, 6, 0));
+            ball.Add(new Listener());
+        });
+
+        game.Seconds(2);
+
+        Assert.Equal(["enter ball", "exit ball"], game.Find<Listener>("zone").heard);
+        Assert.Equal(["enter zone", "exit zone", "hit floor"], game.Find<Listener>("ball").heard);
+    }
+
+    [Fact]
+    public void A_fixed_collider_inside_a_fixed_trigger_is_not_reported()
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Box(scene, "zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true).Add(new Listener());
+            PhysicsScenes.Box(scene, "pillar", new Vector3(0, 1, 0), new Vector3(0.5f, 2, 0.5f));
+        });
+        game.Seconds(0.5);
+        Assert.Empty(game.Find<Listener>("zone").heard);
+    }
+
+    [Fact]
+    public void A_trigger_switched_off_and_on_again_reports_a_fresh_enter_for_a_body_still_inside()
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            var stalker = scene.Create("hobo");
+            var eyes = PhysicsScenes.Box(scene, "hoboEyes", new Vector3(0, 1, -2), new Vector3(2, 2, 4), trigger: true);
+            eyes.SetParent(stalker);
+            eyes.Add(new Listener());
+            var player = scene.Create("Player", new Vector3(0, 1, -2));
+            player.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+            player.Add(new Rigidbody { IsKinematic = true });
+        });
+        game.Frames(3);
+        var eyes = game.Find<Listener>("hoboEyes");
+        Assert.Equal(["enter Player"], eyes.heard);
+
+        game.Object("hoboEyes").SetActive(false);
+        game.Frames(3);
+        game.Object("hoboEyes").SetActive(true);
+        game.Frames(3);
+
+        Assert.Equal(["enter Player", "enter Player"], eyes.heard);
+    }
+
+    [Fact]
+    public void A_trigger_moved_onto_a_body_reports_the_body_and_the_body_moved_away_leaves()
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Box(scene, "volume", new Vector3(10, 1, 0), new Vector3(2, 2, 2), trigger: true).Add(new Listener());
+            var player = scene.Create("Player", new Vector3(0, 1, 0));
+            player.Add(new SphereCollider { Radius = 0.3f });
+            player.Add(new Rigidbody { IsKinematic = true });
+        });
+        game.Frame();
+        game.Object("volume").Position = new Vector3(0, 1, 0);
+        game.Frame();
+        game.Object("Player").Position = new Vector3(0, 1, 5);
+        game.Frame();
+
+        Assert.Equal(["enter Player", "exit Player"], game.Find<Listener>("volume").heard);
+    }
+
+    [Theory]
+    [InlineData(1.25f)]
+    [InlineData(5f)]
+    public void A_dropped_ball_hits_the_floor_with_the_speed_of_its_fall(float height)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Ball(scene, "ball", new Vector3(0, height + 0.25f, 0)).Add(new Listener());
+            scene.Find("floor")!.Add(new Listener());
+        });
+
+        game.Seconds(2.5);
+
+        var ball = game.Find<Listener>("ball");
+        var hit = Assert.Single(ball.contacts);
+        Assert.Equal("floor", hit.Other.Node.Name);
+        float expected = MathF.Sqrt(2 * 9.81f * height);
+        Assert.InRange(hit.RelativeVelocity.Length(), expected * 0.9f, expected * 1.1f);
+        Assert.True(hit.RelativeVelocity.Y < 0, "the ball was moving down, relative to the floor");
+
+        var floor = game.Find<Listener>("floor");
+        var seen = Assert.Single(floor.contacts);
+        Assert.Equal("ball", seen.Other.Node.Name);
+        Assert.Equal(-hit.RelativeVelocity, seen.RelativeVelocity);
+    }
+}
