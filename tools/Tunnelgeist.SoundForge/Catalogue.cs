@@ -5,7 +5,32 @@ using Tunnelgeist.SoundForge.Speech;
 namespace Tunnelgeist.SoundForge;
 
 /// <summary>One sound the game plays by number: which list, which number, its file and what it is.</summary>
-public sealed record Entry(string List, int Index, string File, string What, Func<Clip> Make);
+public sealed record Entry(string List, int Index, string File, string What, Func<Clip> Make)
+{
+    /// <summary>The name the game's code calls the sound by: the file's name without its number, in camel case.</summary>
+    public string Name => SoundName.FromFile(File);
+}
+
+/// <summary>Names of sounds for the game's code.</summary>
+public static class SoundName
+{
+    /// <summary>"sfx/08_door_rattle.ogg" is "doorRattle", "music/ghost_dimension.ogg" is "ghostDimension".</summary>
+    public static string FromFile(string file)
+    {
+        var words = Path.GetFileNameWithoutExtension(file).Split('_', StringSplitOptions.RemoveEmptyEntries)
+            .SkipWhile(w => w.All(char.IsAsciiDigit)).ToArray();
+        if (words.Length == 0)
+        {
+            throw new InvalidDataException($"{file}: its name has no words to call it by");
+        }
+
+        return words[0] + string.Concat(words.Skip(1).Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+    }
+
+    /// <summary>True for a name that is a word of letters and digits starting with a small letter.</summary>
+    public static bool IsValid(string name) =>
+        name.Length > 0 && char.IsAsciiLetterLower(name[0]) && name.All(char.IsAsciiLetterOrDigit);
+}
 
 /// <summary>Every music track, heartbeat and effect, by the number the game plays it with.</summary>
 public static class Catalogue

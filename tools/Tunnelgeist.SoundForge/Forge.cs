@@ -11,6 +11,9 @@ public sealed class Forge
     private readonly Options _options;
     private readonly string _scratch;
 
+    /// <summary>Every file written in this run, with its length in sample frames and its channels.</summary>
+    private readonly ConcurrentDictionary<string, ClipShape> _written = new(StringComparer.Ordinal);
+
     public Forge(Options options)
     {
         _options = options;
@@ -69,7 +72,7 @@ public sealed class Forge
 
             if (_options.Only is null && voices is not null && narration is not null)
             {
-                Manifest.Write(Path.Combine(_options.AudioDir, "manifest.json"), voices, narration);
+                Manifest.Write(Path.Combine(_options.AudioDir, "manifest.json"), voices, narration, SpeechForge.LineNames(_options.DataDir), _written);
                 Console.WriteLine("manifest written");
                 RemoveStrays();
             }
@@ -112,6 +115,7 @@ public sealed class Forge
 
         Loudness.Normalise(clip);
         Ogg.Encode(clip, Path.Combine(_options.AudioDir, clip.File), _scratch);
+        _written[clip.File] = new ClipShape(clip.Frames, clip.Channels.Length, Dsp.Audio.Rate);
     }
 
     /// <summary>Deletes sound files that the manifest no longer names, so renamed sounds leave nothing behind.</summary>

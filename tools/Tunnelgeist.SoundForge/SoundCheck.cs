@@ -55,6 +55,7 @@ public sealed class SoundCheck
             }
         }
 
+        CheckNames(root);
         foreach (var c in new[] { 0, 1 })
         {
             var have = root.GetProperty("voice").EnumerateArray().Where(e => e.GetProperty("character").GetInt32() == c)
@@ -81,8 +82,14 @@ public sealed class SoundCheck
                 return;
             }
 
-            var (channels, _) = Ogg.Decode(path, _scratch);
+            var (channels, rate) = Ogg.Decode(path, _scratch);
             var seconds = channels[0].Length / (double)Audio.Rate;
+            var listedShape = (Samples: Listed(job.Entry, "samples"), Channels: Listed(job.Entry, "channels"), Rate: Listed(job.Entry, "rate"));
+            if (listedShape != (channels[0].Length, channels.Length, rate))
+            {
+                failures.Add($"{job.File}: the manifest says {listedShape.Samples} samples, {listedShape.Channels} channels at {listedShape.Rate} Hz; the file holds {channels[0].Length}, {channels.Length} at {rate} Hz");
+            }
+
             var mono = channels.Length == 1 ? channels[0] : [.. channels[0].Zip(channels[1], (a, b) => (a + b) * 0.5f)];
             var note = "";
             if (job.List is "music" or "heartbeat")
@@ -166,6 +173,42 @@ public sealed class SoundCheck
         });
         _failures.AddRange(failures.Order(StringComparer.Ordinal));
         return Report([.. stats.OrderBy(s => Array.IndexOf(Options.Lists, s.List)).ThenBy(s => s.File, StringComparer.Ordinal)]);
+    }
+
+    private static int Listed(JsonElement entry, string field) =>
+        entry.TryGetProperty(field, out var value) && value.TryGetInt32(out int n) ? n : -1;
+
+    /// <summary>The names the game's code calls the sounds by: one to a number, words of their own, and every voice line named.</summary>
+    private void CheckNames(JsonElement root)
+    {
+        foreach (var list in new[] { "music", "heartbeat", "sfx", "voiceLines" })
+        {
+            if (!root.TryGetProperty(list, out var entries))
+            {
+                Fail($"the manifest has no list '{list}'");
+                continue;
+            }
+
+            var names = entries.EnumerateArray().Select(e => e.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "").ToList();
+            foreach (var bad in names.Where(n => !SoundName.IsValid(n)))
+            {
+                Fail($"{list}: '{bad}' is not a name the game's code can use");
+            }
+
+            foreach (var twice in names.GroupBy(n => n).Where(g => g.Count() > 1))
+            {
+                Fail($"{list}: '{twice.Key}' names more than one sound");
+            }
+        }
+
+        if (root.TryGetProperty("voiceLines", out var lines))
+        {
+            var named = lines.EnumerateArray().Select(e => e.GetProperty("index").GetInt32()).Order().ToList();
+            if (!named.SequenceEqual(SpeechForge.LineNumbers))
+            {
+                Fail($"voiceLines names the lines {string.Join(',', named)}");
+            }
+        }
     }
 
     private static string CheckNarration(JsonElement narration, float[] audio, double seconds, ConcurrentBag<string> failures)

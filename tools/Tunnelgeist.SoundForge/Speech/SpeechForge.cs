@@ -12,6 +12,9 @@ public sealed record VoiceResult(int Character, int Index, string File, string T
 /// <summary>The finished narration: its file, the time of every story event, the lines on screen.</summary>
 public sealed record NarrationResult(string File, double Seconds, List<double> EventTimes, List<(int Event, string Text)> Lines);
 
+/// <summary>A voice line's number, the name the game's code calls it by, and when it is said.</summary>
+public sealed record LineName(int Index, string Name, string What);
+
 /// <summary>Speaks the voice lines and the intro narration, and times the story events on the result.</summary>
 public sealed class SpeechForge
 {
@@ -34,6 +37,31 @@ public sealed class SpeechForge
     {
         _options = options;
         _scratch = scratch;
+    }
+
+    /// <summary>The names of the voice lines (data/line-names.tsv): every line number once, each name a word of its own.</summary>
+    public static List<LineName> LineNames(string dataDir)
+    {
+        var rows = Tsv.Read(Path.Combine(dataDir, "line-names.tsv"));
+        var names = rows.Select(r => new LineName(int.Parse(r["index"], CultureInfo.InvariantCulture), r["name"], r["what"])).ToList();
+        var numbers = names.Select(n => n.Index).ToList();
+        if (!numbers.Order().SequenceEqual(LineNumbers))
+        {
+            throw new InvalidDataException($"line-names.tsv names the lines {string.Join(',', numbers)}; the game plays {string.Join(',', LineNumbers)}");
+        }
+
+        foreach (var bad in names.Where(n => !SoundName.IsValid(n.Name)))
+        {
+            throw new InvalidDataException($"line-names.tsv: line {bad.Index} is called '{bad.Name}', which is not a word starting with a small letter");
+        }
+
+        var twice = names.GroupBy(n => n.Name).FirstOrDefault(g => g.Count() > 1);
+        if (twice != null)
+        {
+            throw new InvalidDataException($"line-names.tsv: the name '{twice.Key}' is given to more than one line");
+        }
+
+        return [.. names.OrderBy(n => n.Index)];
     }
 
     public List<VoiceResult> VoiceLines(Action<Clip> write)
