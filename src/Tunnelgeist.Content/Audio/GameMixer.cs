@@ -3,26 +3,12 @@ using Tunnelgeist.Engine.Audio;
 namespace Tunnelgeist.Content.Audio;
 
 /// <summary>
-/// The game's mixer layout, built once per run into the runtime's mixer: five groups under the master,
-/// by number, with the effects and exposed parameters the sound manager writes.
+/// The game's mixer layout, built once per run into the runtime's mixer: the sound manager's five groups
+/// (<see cref="MixerGroup"/>) under the master, by number, with the effects and exposed parameters the
+/// sound manager writes.
 /// </summary>
 public static class GameMixer
 {
-    /// <summary>Music and heartbeat.</summary>
-    public const int Music = 0;
-
-    /// <summary>Sound effects and the intro's narration; its pitch effect is exposed as "pitch".</summary>
-    public const int Effects = 1;
-
-    /// <summary>The player character's voice lines.</summary>
-    public const int Voice = 2;
-
-    /// <summary>Spirit-box static: a pitch shifter ("spiritPitch") into a resonant low-pass ("spiritLowRes", "spiritLowCut").</summary>
-    public const int SpiritStatic = 3;
-
-    /// <summary>Spirit voices and every voice line in the ghost dimension: a pitch shifter ("ghostPitch").</summary>
-    public const int SpiritVoice = 4;
-
     private static readonly string[] Names = ["music", "effects", "voice", "spiritStatic", "spiritVoice"];
 
     /// <summary>Builds the layout into <paramref name="mixer"/> unless it is there already, and returns the groups by number.</summary>
@@ -55,20 +41,20 @@ public static class GameMixer
 
     private static void Build(AudioMixer mixer)
     {
-        mixer.AddGroup(Names[Music]);
+        mixer.AddGroup(Names[MixerGroup.Music]);
 
-        var effects = mixer.AddGroup(Names[Effects]);
+        var effects = mixer.AddGroup(Names[MixerGroup.Effects]);
         mixer.Expose("pitch", effects.Add(new PitchEffect()), "pitch");
 
-        mixer.AddGroup(Names[Voice]);
+        mixer.AddGroup(Names[MixerGroup.Voice]);
 
-        var spiritStatic = mixer.AddGroup(Names[SpiritStatic]);
+        var spiritStatic = mixer.AddGroup(Names[MixerGroup.SpiritStatic]);
         mixer.Expose("spiritPitch", spiritStatic.Add(new PitchShifter()), "pitch");
         var lowPass = spiritStatic.Add(new LowPassFilter { CutoffFrequency = 2000f, Resonance = 1f });
         mixer.Expose("spiritLowRes", lowPass, "resonance");
         mixer.Expose("spiritLowCut", lowPass, "cutoff");
 
-        var spiritVoice = mixer.AddGroup(Names[SpiritVoice]);
+        var spiritVoice = mixer.AddGroup(Names[MixerGroup.SpiritVoice]);
         mixer.Expose("ghostPitch", spiritVoice.Add(new PitchShifter()), "pitch");
     }
 }

@@ -85,7 +85,6 @@ public sealed class SoundLibrary
         manager.sfx = [.. _effects];
         manager.speechZevod = [.. _zevod];
         manager.speechVazo = [.. _vazo];
-        manager.speechZozo = [];
     }
 
     /// <summary>Waits until every clip has been decoded (tests and tools; the game does not need to).</summary>

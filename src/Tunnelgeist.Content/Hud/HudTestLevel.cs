@@ -37,9 +37,9 @@ public static class HudTestLevel
         var brick = new Material(Shader.Lit, "hudtestBrick") { Texture = ProceduralTextures.Brick() };
         var concrete = new Material(Shader.Lit, "hudtestConcrete") { Texture = ProceduralTextures.Concrete() };
         var passage = scene.Create("passage");
-        passage.Layer = 9;
+        passage.Layer = Layers.Walls;
         var floor = scene.Create("floor", new Vector3(0f, 0f, -8f), parent: passage);
-        floor.Layer = 9;
+        floor.Layer = Layers.Walls;
         floor.Add(new MeshRenderer(Primitives.Plane(5f, 22f, 2, 8), concrete));
         floor.Add(new NavMeshSource());
         Wall(scene, passage, brick, new Vector3(-2.6f, 1.75f, -8f), new Vector3(0.4f, 3.5f, 22f));
@@ -67,7 +67,7 @@ public static class HudTestLevel
     private static void Wall(Scene scene, SceneObject parent, Material material, Vector3 position, Vector3 size)
     {
         var wall = scene.Create("wall", position, parent: parent);
-        wall.Layer = 9;
+        wall.Layer = Layers.Walls;
         wall.Add(new MeshRenderer(Primitives.Box(size), material));
     }
 }
@@ -110,7 +110,7 @@ public sealed class HudTour : Behaviour
             // No shelf here to send the flashlight back to.
             Level.popup = "nothing";
             Level.closePopups();
-            soundManager.sound.playSpeech(11, gm.playerN, 1, 0f, 3f, 3, 2);
+            soundManager.sound.playSpeech(VoiceLine.SewerEvent1, gm.playerN, Face.Talk, 0f, 3f, 3, MixerGroup.Voice);
         }
         else if (_step == 4 && t >= 12.5f)
         {

@@ -14,9 +14,6 @@ namespace Tunnelgeist.Content.Level;
 /// </summary>
 public sealed class LevelShell
 {
-    /// <summary>Walls and floors: taps hit this layer.</summary>
-    public const int Layer = 9;
-
     public const string FloorName = "floor";
 
     public const string WallsName = "walls";
@@ -62,7 +59,7 @@ public sealed class LevelShell
     {
         var mesh = builder.Build(name);
         var o = scene.Create(name, parent);
-        o.Layer = Layer;
+        o.Layer = Layers.Walls;
         o.Add(new MeshCollider(mesh));
         o.Add(new NavMeshSource { Mesh = mesh, IncludeChildren = false });
     }

@@ -26,11 +26,12 @@ namespace Tunnelgeist.Content.Player;
 /// playerAgent            NavMeshAgent and playerNavmeshAgent; the body eases after it
 /// clickEffect            FXclick, the tap marker
 /// </code>
-/// Layers: the hand items are on 0 (10 in the ghost dimension), and the main camera draws everything
-/// but 11. The ghost camera's view draws everything but 0 and 10 — not the hands that hold it — so the
-/// level's own objects belong on the layers the game gives them (8, 9, 12, 16), and what only the ghost
-/// camera shows on 11. Inside the ghost dimension the world is drawn without layer 10, and the hands on
-/// 10 are drawn over it, so that they never sink into a wall.
+/// Layers (<see cref="Layers"/>): the hand items are on the default layer (the ghost hands' layer in the
+/// ghost dimension), and the main camera draws everything but the ghost-only layer. The ghost camera's
+/// view draws everything but the default and ghost hands' layers — not the hands that hold it — so the
+/// level's own objects belong on the layers the game gives them (unseen, walls, props, debris floors),
+/// and what only the ghost camera shows on the ghost-only layer. Inside the ghost dimension the world is
+/// drawn without the ghost hands' layer, and the hands are drawn over it, so that they never sink into a wall.
 /// </summary>
 public sealed class PlayerRig
 {
@@ -38,18 +39,6 @@ public sealed class PlayerRig
     public const string AgentName = "playerAgent";
     public const string CameraName = "Main Camera";
     public const string ClickEffectName = "clickEffect";
-
-    /// <summary>Layer of the hand items in the normal world.</summary>
-    public const int HandLayer = 0;
-
-    /// <summary>Layer of the hand items in the ghost dimension.</summary>
-    public const int GhostHandLayer = 10;
-
-    /// <summary>The layer that only the ghost camera shows.</summary>
-    public const int GhostOnlyLayer = 11;
-
-    /// <summary>The layer of things no sight ray hits (the gas cloud, the tap marker).</summary>
-    public const int UnseenLayer = 8;
 
     /// <summary>The picture of the ghost camera at rest: a centred half-size square of the screen.</summary>
     public static readonly Rect GhostViewRect = new(0.25f, 0.25f, 0.5f, 0.5f);
@@ -107,7 +96,7 @@ public sealed class PlayerRig
     {
         var fogColor = scene.Settings.FogColor;
         var body = scene.Create(BodyName, position, rotation);
-        body.Layer = 0;
+        body.Layer = Layers.Default;
         var head = scene.Create(PlayerAnimations.Head, PlayerAnimations.EyeHeight, parent: body);
         var shaker = scene.Create("shaker", head);
         var shake = shaker.Add(new shakeCam());
@@ -119,7 +108,7 @@ public sealed class PlayerRig
             FieldOfView = 60f,
             NearClip = 0.03f,
             FarClip = 120f,
-            CullingMask = ~(1 << GhostOnlyLayer),
+            CullingMask = ~Layers.Mask(Layers.GhostOnly),
             Background = fogColor,
         });
 
@@ -137,7 +126,7 @@ public sealed class PlayerRig
             FarClip = 120f,
             Viewport = GhostViewRect,
             Depth = 2,
-            CullingMask = ~((1 << HandLayer) | (1 << GhostHandLayer)),
+            CullingMask = ~(Layers.Mask(Layers.Default) | Layers.Mask(Layers.GhostHands)),
             Background = new Color(0.035f, 0.06f, 0.045f),
             Look = NightVision,
         });
@@ -213,7 +202,7 @@ public sealed class PlayerRig
     private static SceneObject Part(Scene scene, SceneObject parent, List<SceneObject> parts, string name, Mesh mesh, Material material, Vector3 at, Quaternion? turn = null)
     {
         var part = scene.Create(name, at, turn, parent);
-        part.Layer = HandLayer;
+        part.Layer = Layers.Default;
         part.Add(new MeshRenderer(mesh, material));
         parts.Add(part);
         return part;
@@ -362,7 +351,7 @@ public sealed class PlayerRig
             FieldOfView = 60f,
             NearClip = 0.05f,
             FarClip = 120f,
-            CullingMask = ~((1 << GhostHandLayer) | (1 << GhostOnlyLayer)),
+            CullingMask = ~(Layers.Mask(Layers.GhostHands) | Layers.Mask(Layers.GhostOnly)),
             Background = new Color(0.1f, 0.008f, 0.01f),
         });
         var handsView = scene.Create("GhostDimensionHands", rig);
@@ -371,7 +360,7 @@ public sealed class PlayerRig
             FieldOfView = 60f,
             NearClip = 0.02f,
             FarClip = 2f,
-            CullingMask = 1 << GhostHandLayer,
+            CullingMask = Layers.Mask(Layers.GhostHands),
             Clear = CameraClear.DepthOnly,
             Depth = 1,
         });
@@ -383,7 +372,7 @@ public sealed class PlayerRig
     private static SceneObject BuildGasCloud(Scene scene, SceneObject body, Vector3 low)
     {
         var gas = scene.Create("poisonGas", low, Rotation.FromEuler(-90f, 0f), body);
-        gas.Layer = UnseenLayer;
+        gas.Layer = Layers.Unseen;
         gas.Add(new ParticleEmitter
         {
             Emitting = false,
@@ -408,7 +397,7 @@ public sealed class PlayerRig
     private static FXclick BuildClickEffect(Scene scene)
     {
         var node = scene.Create(ClickEffectName);
-        node.Layer = UnseenLayer;
+        node.Layer = Layers.Unseen;
         node.Add(new ParticleEmitter
         {
             Emitting = false,

@@ -76,16 +76,16 @@ public sealed class DoorProp
         leaf.Add(new BoxCollider { Size = new Vector3(LeafWidth, LeafHeight, LeafThickness + 0.04f), Center = middle });
 
         var panel = scene.Create("panel", middle, parent: leaf);
-        panel.Layer = PropLook.PropLayer;
+        panel.Layer = Layers.Props;
         panel.Add(new MeshRenderer(Primitives.Box(new Vector3(LeafWidth, LeafHeight, LeafThickness)), look.DoorPaint));
         var seen = panel.Add(new checkVisible());
 
         var bands = scene.Create("bands", middle, parent: leaf);
-        bands.Layer = PropLook.PropLayer;
+        bands.Layer = Layers.Props;
         bands.Add(new MeshRenderer(BandsMesh(), look.Painted));
 
         var handle = scene.Create(DoorAnimations.Handle, new Vector3(LeafWidth - 0.13f, 1.02f, 0f), parent: leaf);
-        handle.Layer = PropLook.PropLayer;
+        handle.Layer = Layers.Props;
         handle.Add(new MeshRenderer(HandleMesh(), look.Painted));
 
         var block = scene.Create("blockPath", new Vector3(0f, Opening.Y / 2f, 0f), parent: root);
@@ -95,7 +95,7 @@ public sealed class DoorProp
         leaf.Add(new AudioSource
         {
             Clip = creak ?? SoundLibrary.Game.Effects[10],
-            OutputGroup = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[GameMixer.Effects],
+            OutputGroup = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects],
         });
         var behaviour = leaf.Add(new door { checkVis = seen, blockPath = block });
         return new DoorProp(root, leaf, panel, block, behaviour);
@@ -121,14 +121,14 @@ public sealed class DoorProp
         FramePiece(scene, root, "lintel", new Vector3(0f, Opening.Y + (lintel.Y / 2f), 0f), lintel, look);
 
         var sill = scene.Create("threshold", new Vector3(0f, 0.01f, 0f), parent: root);
-        sill.Layer = PropLook.WallLayer;
+        sill.Layer = Layers.Walls;
         sill.Add(new MeshRenderer(Primitives.Box(new Vector3(Opening.X, 0.02f, 0.26f)), look.Rust));
     }
 
     private static void FramePiece(Scene scene, SceneObject root, string name, Vector3 at, Vector3 size, PropLook look)
     {
         var piece = scene.Create(name, at, parent: root);
-        piece.Layer = PropLook.WallLayer;
+        piece.Layer = Layers.Walls;
         piece.Add(new MeshRenderer(Primitives.Box(size), look.Rust));
         piece.Add(new BoxCollider { Size = size });
     }

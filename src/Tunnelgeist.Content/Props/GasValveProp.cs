@@ -89,7 +89,7 @@ public sealed class GasValveProp
         var root = scene.Create(name, position, rotation, parent);
 
         var pipe = scene.Create("pipe", new Vector3(0f, PipeHeight, 0f), parent: root);
-        pipe.Layer = PropLook.WallLayer;
+        pipe.Layer = Layers.Walls;
         pipe.Add(new MeshRenderer(PipeMesh(), look.Rust));
         pipe.Add(new BoxCollider { Size = new Vector3(PipeLength, 0.2f, 0.2f) });
 
@@ -97,7 +97,7 @@ public sealed class GasValveProp
         PropLook.MakeClickable(valve);
         valve.Add(new BoxCollider { Size = new Vector3(0.5f, 0.16f, 0.5f) });
         var wheel = scene.Create(Wheel, parent: valve);
-        wheel.Layer = PropLook.PropLayer;
+        wheel.Layer = Layers.Props;
         wheel.Add(new MeshRenderer(WheelMesh(), look.Painted));
         var seen = wheel.Add(new checkVisible());
 
@@ -109,7 +109,7 @@ public sealed class GasValveProp
         {
             Clip = squeal ?? SoundLibrary.Game.Effects[10],
             Pitch = squeal == null ? 1.35f : 1f,
-            OutputGroup = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[GameMixer.Effects],
+            OutputGroup = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects],
         });
         var behaviour = valve.Add(new valve { ventGas = [vent], cloudGas = [cloud], checkVis = seen });
         return new GasValveProp(root, valve, behaviour, vent, cloud);

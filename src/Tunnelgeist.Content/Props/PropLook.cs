@@ -5,18 +5,12 @@ using Tunnelgeist.Engine.Rendering;
 namespace Tunnelgeist.Content.Props;
 
 /// <summary>
-/// The layers, tag and surfaces the props share: painted steel with rust, black iron, old wood, glass,
+/// The tag and surfaces the props share: painted steel with rust, black iron, old wood, glass,
 /// and a plain white material for meshes whose colours are in their vertices. The textures are drawn
 /// once per running game and shared by every prop of every scene it loads.
 /// </summary>
 public sealed class PropLook
 {
-    /// <summary>Walls and floors: taps on them are walk orders.</summary>
-    public const int WallLayer = 9;
-
-    /// <summary>Props the player can tap.</summary>
-    public const int PropLayer = 12;
-
     /// <summary>The tag of everything a tap uses.</summary>
     public const string Clickable = "clickable";
 
@@ -56,7 +50,7 @@ public sealed class PropLook
     /// <summary>Puts <paramref name="node"/> where taps reach it and tags it for use.</summary>
     public static void MakeClickable(SceneObject node)
     {
-        node.Layer = PropLayer;
+        node.Layer = Layers.Props;
         node.Tag = Clickable;
     }
 

@@ -35,15 +35,15 @@ public static class ShopCounterProp
         counter.Add(new BoxCollider { Size = TillSize, Center = TillAt + new Vector3(0f, TillSize.Y / 2f, 0f) });
 
         var body = scene.Create("body", new Vector3(0f, (Size.Y - 0.1f) / 2f, 0f), parent: counter);
-        body.Layer = PropLook.PropLayer;
+        body.Layer = Layers.Props;
         body.Add(new MeshRenderer(Primitives.Box(new Vector3(Size.X, Size.Y - 0.1f, Size.Z)), look.Wood));
 
         var glass = scene.Create("displayGlass", new Vector3(0f, Size.Y - 0.05f, 0f), parent: counter);
-        glass.Layer = PropLook.PropLayer;
+        glass.Layer = Layers.Props;
         glass.Add(new MeshRenderer(Primitives.Box(new Vector3(Size.X - 0.04f, 0.1f, Size.Z - 0.04f)), look.Glass));
 
         var fittings = scene.Create("fittings", parent: counter);
-        fittings.Layer = PropLook.PropLayer;
+        fittings.Layer = Layers.Props;
         fittings.Add(new MeshRenderer(FittingsMesh(), look.Painted));
         return counter.Add(new shopCounter());
     }

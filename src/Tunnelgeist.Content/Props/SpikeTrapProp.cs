@@ -81,11 +81,11 @@ public sealed class SpikeTrapProp
         var root = scene.Create(name, position, rotation, parent);
 
         var grate = scene.Create("grate", new Vector3(0f, 0.01f, 0f), parent: root);
-        grate.Layer = PropLook.WallLayer;
+        grate.Layer = Layers.Walls;
         grate.Add(new MeshRenderer(GrateMesh(), look.Painted));
 
         var spikes = scene.Create(Spikes, new Vector3(0f, Hidden, 0f), parent: root);
-        spikes.Layer = PropLook.WallLayer;
+        spikes.Layer = Layers.Walls;
         spikes.Add(new MeshRenderer(SpikesMesh(), look.Painted));
 
         var volume = scene.Create("trapVolume", new Vector3(0f, 1f, 0f), parent: root);
@@ -93,7 +93,7 @@ public sealed class SpikeTrapProp
         var trap = volume.Add(new boobyTrap());
 
         var post = scene.Create("leverPost", leverAt + new Vector3(0f, 0.55f, 0f), Rotation.FromYaw(leverYaw), root);
-        post.Layer = PropLook.WallLayer;
+        post.Layer = Layers.Walls;
         post.Add(new MeshRenderer(Primitives.Box(new Vector3(0.16f, 1.1f, 0.16f)), look.Rust));
         post.Add(new BoxCollider { Size = new Vector3(0.16f, 1.1f, 0.16f) });
 
@@ -102,7 +102,7 @@ public sealed class SpikeTrapProp
         lever.Add(new MeshRenderer(LeverBoxMesh(), look.Painted));
         lever.Add(new BoxCollider { Size = new Vector3(0.34f, 0.7f, 0.34f), Center = new Vector3(0f, 0.12f, 0f) });
         var arm = scene.Create("arm", new Vector3(0f, 0f, -0.1f), Rotation.FromEuler(ArmUp, 0f), lever);
-        arm.Layer = PropLook.PropLayer;
+        arm.Layer = Layers.Props;
         arm.Add(new MeshRenderer(ArmMesh(), look.Painted));
 
         var animator = root.Add(new Animator(Controller));

@@ -84,9 +84,9 @@ public sealed class GunshopRoom
     {
         _scene = scene;
         Root = scene.Create("gunshop");
-        Root.Layer = PropLook.WallLayer;
+        Root.Layer = Layers.Walls;
         CeilingRoot = scene.Create("gunshopCeiling");
-        CeilingRoot.Layer = PropLook.WallLayer;
+        CeilingRoot.Layer = Layers.Walls;
     }
 
     /// <summary>The walls, floors and furniture: the navigation mesh's source.</summary>
@@ -155,7 +155,7 @@ public sealed class GunshopRoom
         Solid("wallSouthWest", new Vector3((doorRight - h) / 2f, Height / 2f, h + (WallThickness / 2f)), new Vector3(westPart, Height, WallThickness));
         Solid("wallOverDoor", new Vector3(BackDoorAt.X, (lintel + Height) / 2f, h + (WallThickness / 2f)), new Vector3(1.4f, Height - lintel, WallThickness));
         var ceiling = _scene.Create("ceilingCollider", new Vector3(0f, Height + 0.1f, 0f), parent: CeilingRoot);
-        ceiling.Layer = PropLook.WallLayer;
+        ceiling.Layer = Layers.Walls;
         ceiling.Add(new BoxCollider { Size = new Vector3(2f * h, 0.2f, 2f * h) });
     }
 
@@ -436,7 +436,7 @@ public sealed class GunshopRoom
     {
         var look = GunshopTextures.For(_scene);
         var poster = _scene.Create("cataloguePoster", new Vector3(-1.2f, 1.7f, -Half + 0.01f), parent: CeilingRoot);
-        poster.Layer = PropLook.WallLayer;
+        poster.Layer = Layers.Walls;
         poster.Add(new MeshRenderer(Primitives.Quad(1.0f, 1.5f), new Material(Shader.Lit, "gunshop catalogue poster") { Texture = look.Poster }));
         _painted.VertexColor = new Color(0.62f, 0.5f, 0.3f);
         foreach (var (dx, dy) in (ReadOnlySpan<(float, float)>)[(-0.45f, 0.7f), (0.45f, 0.7f), (-0.45f, -0.7f), (0.45f, -0.7f)])
@@ -445,13 +445,13 @@ public sealed class GunshopRoom
         }
 
         var sign = _scene.Create("shopSignBoard", new Vector3(ShelfAt.X, 2.68f, -Half + 0.055f), parent: CeilingRoot);
-        sign.Layer = PropLook.WallLayer;
+        sign.Layer = Layers.Walls;
         sign.Add(new MeshRenderer(Primitives.Quad(2.2f, 0.37f), new Material(Shader.Lit, "gunshop sign") { Texture = look.Sign }));
         _wood.AddBox(new Vector3(ShelfAt.X, 2.68f, -Half + 0.04f), new Vector3(2.3f, 0.44f, 0.02f));
 
         // Over the back door, the way to the tunnel.
         var doorSign = _scene.Create("tunnelSign", new Vector3(BackDoorAt.X, DoorProp.Opening.Y + 0.42f, Half - 0.02f), Rotation.FromYaw(180f), CeilingRoot);
-        doorSign.Layer = PropLook.WallLayer;
+        doorSign.Layer = Layers.Walls;
         doorSign.Add(new MeshRenderer(Primitives.Quad(0.8f, 0.2f), new Material(Shader.Lit, "gunshop door sign") { Texture = look.DoorSign }));
 
         // The clock over the west part of the south wall, and a hunting picture.
@@ -571,14 +571,14 @@ public sealed class GunshopRoom
     private void Part(SceneObject root, string name, MeshBuilder mesh, Material material, int order = 0)
     {
         var part = _scene.Create(name, parent: root);
-        part.Layer = PropLook.WallLayer;
+        part.Layer = Layers.Walls;
         part.Add(new MeshRenderer(mesh.Build("gunshop " + name), material) { Order = order });
     }
 
     private void Solid(string name, Vector3 at, Vector3 size)
     {
         var solid = _scene.Create(name, at, parent: Root);
-        solid.Layer = PropLook.WallLayer;
+        solid.Layer = Layers.Walls;
         solid.Add(new BoxCollider { Size = size });
     }
 

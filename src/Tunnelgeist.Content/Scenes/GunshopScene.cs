@@ -34,7 +34,7 @@ public static class GunshopScene
     public const int BackDoorSpawnPointN = 1;
 
     /// <summary>The level's music: the gun shop's tune.</summary>
-    public const int MusicTrackN = 2;
+    public const int MusicTrackN = MusicTrack.Gunshop;
 
     /// <summary>The footstep surface: the plain one (the boards sound like the tunnel's stone).</summary>
     public const int TerrainN = 0;

@@ -43,7 +43,7 @@ public static class SewerScene
     public const string CompleteScene = "complete";
 
     /// <summary>The sewer's tune.</summary>
-    public const int MusicTrackN = 1;
+    public const int MusicTrackN = MusicTrack.Sewer;
 
     /// <summary>Wet stone underfoot.</summary>
     public const int TerrainN = 1;
@@ -208,7 +208,7 @@ public static class SewerScene
             if (kind != "candles")
             {
                 var bulb = scene.Create("bulb", parent: lamp);
-                bulb.Layer = LevelShell.Layer;
+                bulb.Layer = Layers.Walls;
                 bulb.Add(new MeshRenderer(bulbMesh, glass));
                 bulb.LocalScale = kind == "big" ? new Vector3(1.6f) : Vector3.One;
             }
@@ -344,7 +344,7 @@ public static class SewerScene
         var left = Vector3.Cross(Vector3.UnitY, normal);
         var at = doorAt + (left * 1.9f) + (normal * 0.02f) + new Vector3(0, 1.7f, 0);
         var sign = scene.Create("shopSign", at, Rotation.LookRotation(-normal), parent);
-        sign.Layer = LevelShell.Layer;
+        sign.Layer = Layers.Walls;
         sign.Add(new MeshRenderer(Primitives.Quad(1.6f, 1.2f), new Material(Shader.Lit, "sprayed paint") { Texture = SignPaint.Value, Blend = BlendMode.Transparent }));
         sign.Add(new BoxCollider { Size = new Vector3(1.6f, 1.2f, 0.04f) });
     }
@@ -378,7 +378,7 @@ public static class SewerScene
     private static void Location(Scene scene, SceneObject root, int area, Vector3 center, Vector3 size)
     {
         var o = scene.Create("location" + area.ToString(CultureInfo.InvariantCulture), center, parent: root);
-        o.Layer = PlayerRig.UnseenLayer;
+        o.Layer = Layers.Unseen;
         o.Add(new BoxCollider { Size = size, IsTrigger = true });
         o.Add(new locationTrigger { locationN = area });
     }
@@ -490,7 +490,7 @@ public static class SewerScene
         {
             var slot = scene.Create("orb" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 1.6f), parent: root);
             var orb = scene.Create("orb", slot);
-            orb.Layer = PlayerRig.GhostOnlyLayer;
+            orb.Layer = Layers.GhostOnly;
             orb.Add(new MeshRenderer(mesh, glow));
             orb.Add(new SphereCollider { Radius = 0.3f });
             orb.SetActive(false);
@@ -523,9 +523,9 @@ public static class SewerScene
             }
 
             var body = scene.Create("figure", new Vector3(0, 0.9f, 0), parent: node);
-            body.Layer = PlayerRig.GhostOnlyLayer;
+            body.Layer = Layers.GhostOnly;
             body.Add(new MeshRenderer(figure, look));
-            node.Layer = PlayerRig.GhostOnlyLayer;
+            node.Layer = Layers.GhostOnly;
             node.Add(new BoxCollider { Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
             node.SetActive(false);
             result[m.Number] = node;
@@ -541,7 +541,7 @@ public static class SewerScene
     private static SceneObject Structure(Scene scene, SceneObject env)
     {
         var root = scene.Create("structure", env);
-        root.Layer = LevelShell.Layer;
+        root.Layer = Layers.Walls;
         return root;
     }
 
@@ -580,7 +580,7 @@ public static class SewerScene
     private static List<SceneObject> BuildSoundBoxes(Scene scene, LevelMap map, LevelPlacer placer)
     {
         var root = scene.Create("soundBoxes");
-        var group = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[GameMixer.Effects];
+        var group = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects];
         var bulbs = new List<SceneObject>();
         var glass = new Material(Shader.Unlit, "sound box bulb") { Color = Color.Black, Emission = new Color(0.9f, 0.7f, 0.45f) };
         var bulbMesh = Primitives.Sphere(0.06f, 8, 6);
@@ -589,7 +589,7 @@ public static class SewerScene
             var box = scene.Create("soundBox" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 0.3f), parent: root);
             box.Add(new AudioSource { OutputGroup = group });
             var bulb = scene.Create("soundBoxLight", new Vector3(0, 2.2f, 0), parent: box);
-            bulb.Layer = LevelShell.Layer;
+            bulb.Layer = Layers.Walls;
             bulb.Add(new Light { Color = BulbLight, Intensity = 0.9f, Range = 6f });
             bulb.Add(new MeshRenderer(bulbMesh, glass));
             bulbs.Add(bulb);
@@ -605,7 +605,7 @@ public static class SewerScene
         return [.. map.All('J').Select(m =>
         {
             var o = scene.Create("jumpScare" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 1f), parent: root);
-            o.Layer = PlayerRig.UnseenLayer;
+            o.Layer = Layers.Unseen;
             o.Add(new BoxCollider { Size = new Vector3(3f, 2f, 3f), IsTrigger = true });
             o.SetActive(false);
             return o;
@@ -623,7 +623,7 @@ public static class SewerScene
         {
             var (p, n) = placer.OnWall(m, 2.4f);
             var o = scene.Create("burstLight", p + (n * 0.2f), parent: root);
-            o.Layer = LevelShell.Layer;
+            o.Layer = Layers.Walls;
             o.Add(new MeshRenderer(bulbMesh, glass));
             o.Add(new SphereCollider { Radius = 0.25f });
             var light = scene.Create("burstLight" + m.Number.ToString(CultureInfo.InvariantCulture) + "Glow", parent: o);
@@ -647,7 +647,7 @@ public static class SewerScene
         }
 
         var goal = scene.Create("stalkGoal", placer.Point(map.Get("E1"), 1f), parent: root);
-        goal.Layer = PlayerRig.UnseenLayer;
+        goal.Layer = Layers.Unseen;
         goal.Add(new BoxCollider { Size = new Vector3(3.5f, 2f, 3f), IsTrigger = true });
 
         int[] ghostAreas = [2, 4, 5, 7];
@@ -726,7 +726,7 @@ public static class SewerScene
                 var o = scene.Create("rbodyObj", at + junk[i].Offset, Rotation.FromYaw((m.Number * 50f) + (i * 70f)), root);
                 o.Tag = "rbodyObj";
                 // Loose junk: drawn by both cameras, passed over by taps, and no cover from a stalker's eyes.
-                o.Layer = PlayerRig.UnseenLayer;
+                o.Layer = Layers.Unseen;
                 o.Add(new MeshRenderer(junk[i].Mesh, junk[i].Material));
                 o.Add(new BoxCollider { Size = junk[i].Mesh.Bounds.Size });
             }

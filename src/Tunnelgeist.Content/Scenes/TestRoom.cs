@@ -16,7 +16,7 @@ public static class TestRoom
     public const string SceneName = "testroom";
 
     /// <summary>The layer of the marker that only the picture-in-picture camera draws.</summary>
-    public const int OverheadOnlyLayer = 11;
+    public const int OverheadOnlyLayer = Layers.GhostOnly;
 
     public static void Build(Scene scene, string heading, string caption, string? next)
     {
@@ -31,7 +31,7 @@ public static class TestRoom
         var concrete = new Material(Shader.Lit, "concrete") { Texture = ProceduralTextures.Concrete() };
 
         var room = scene.Create("room");
-        room.Layer = 9;
+        room.Layer = Layers.Walls;
         Add(scene, "floor", room, Primitives.Plane(12, 20, 6, 10), concrete, new Vector3(0, 0, -6));
         Add(scene, "ceiling", room, Primitives.Plane(12, 20), concrete, new Vector3(0, 3.5f, -6), Rotation.FromEuler(180, 0));
         Add(scene, "wallLeft", room, Primitives.Box(new Vector3(0.4f, 3.5f, 20)), brick, new Vector3(-6.2f, 1.75f, -6));
@@ -40,7 +40,7 @@ public static class TestRoom
         Add(scene, "wallFront", room, Primitives.Box(new Vector3(12, 3.5f, 0.4f)), brick, new Vector3(0, 1.75f, 4.2f));
 
         var props = scene.Create("props");
-        props.Layer = 12;
+        props.Layer = Layers.Props;
         Add(scene, "crate", props, Primitives.Box(new Vector3(1, 1, 1)), Material.Lit(Color.FromHex("#6b4a2b"), "wood"), new Vector3(-2.2f, 0.5f, -5), Rotation.FromYaw(20));
         Add(scene, "drum", props, Primitives.Cylinder(0.45f, 1.2f), Material.Lit(Color.FromHex("#3d5a4a"), "drum"), new Vector3(2.4f, 0.6f, -6.5f));
         Add(scene, "ball", props, Primitives.Sphere(0.5f), Material.Lit(Color.FromHex("#a8a39a"), "stone"), new Vector3(0.3f, 0.5f, -8));
@@ -64,7 +64,7 @@ public static class TestRoom
         var eye = scene.Create("Main Camera", new Vector3(0, 1.6f, 3f));
         eye.Tag = "MainCamera";
         eye.Rotation = Rotation.FromEuler(8, 0);
-        eye.Add(new Camera { FieldOfView = 60f, Background = s.FogColor, CullingMask = ~(1 << OverheadOnlyLayer) });
+        eye.Add(new Camera { FieldOfView = 60f, Background = s.FogColor, CullingMask = ~Layers.Mask(OverheadOnlyLayer) });
 
         var overheadView = new RenderTexture(320, 180);
         var overhead = scene.Create("overheadCamera", new Vector3(0, 3.3f, 1.5f));

@@ -21,9 +21,6 @@ public static class TestWorld
 {
     public const string SceneName = "testworld";
 
-    private const int WallLayer = 9;
-    private const int PropLayer = 12;
-
     public static void Build(Scene scene)
     {
         var s = scene.Settings;
@@ -37,7 +34,7 @@ public static class TestWorld
         var concrete = new Material(Shader.Lit, "concrete") { Texture = ProceduralTextures.Concrete() };
 
         var level = scene.Create("level");
-        level.Layer = WallLayer;
+        level.Layer = Layers.Walls;
         level.Add(new NavMeshSource());
         Block(scene, level, "floor", new Vector3(0, -0.1f, 0), new Vector3(24, 0.2f, 12), concrete);
         Block(scene, level, "wallNorth", new Vector3(0, 1.5f, -6.2f), new Vector3(24.8f, 3, 0.4f), brick);
@@ -82,7 +79,7 @@ public static class TestWorld
         var frame = scene.Create("doorFrame", new Vector3(0, 0, 0));
         var door = scene.Create("door", new Vector3(0, 0, -0.8f), parent: frame);
         var leaf = scene.Create("leaf", new Vector3(0, 1.1f, 0.8f), parent: door);
-        leaf.Layer = PropLayer;
+        leaf.Layer = Layers.Props;
         leaf.Add(new MeshRenderer(Primitives.Box(new Vector3(0.1f, 2.2f, 1.6f)), wood));
         leaf.Add(new BoxCollider { Size = new Vector3(0.1f, 2.2f, 1.6f) });
         leaf.Add(new Rigidbody { IsKinematic = true });
@@ -105,7 +102,7 @@ public static class TestWorld
         var crate = Material.Lit(Color.FromHex("#6b4a2b"), "crate");
         var drum = Material.Lit(Color.FromHex("#3d5a4a"), "drum");
         var props = scene.Create("props");
-        props.Layer = PropLayer;
+        props.Layer = Layers.Props;
         var crateMesh = Primitives.Box(new Vector3(0.8f, 0.8f, 0.8f));
         var drumMesh = Primitives.Cylinder(0.35f, 1f);
         var placed = new[]
@@ -116,7 +113,7 @@ public static class TestWorld
         for (int i = 0; i < placed.Length; i++)
         {
             var o = scene.Create($"crate{i}", placed[i], Rotation.FromYaw(i * 17f), props);
-            o.Layer = PropLayer;
+            o.Layer = Layers.Props;
             o.Tag = "rbodyObj";
             o.Add(new MeshRenderer(crateMesh, crate));
             o.Add(new BoxCollider { Size = new Vector3(0.8f, 0.8f, 0.8f) });
@@ -126,7 +123,7 @@ public static class TestWorld
         for (int i = 0; i < 4; i++)
         {
             var o = scene.Create($"drum{i}", new Vector3(9.5f - (i * 1.1f), 0.5f, -1 + (i % 2)), null, props);
-            o.Layer = PropLayer;
+            o.Layer = Layers.Props;
             o.Tag = "rbodyObj";
             o.Add(new MeshRenderer(drumMesh, drum));
             o.Add(new CapsuleCollider { Radius = 0.35f, Height = 1f });
@@ -186,7 +183,7 @@ public static class TestWorld
     private static void Block(Scene scene, SceneObject parent, string name, Vector3 at, Vector3 size, Material material)
     {
         var o = scene.Create(name, at, null, parent);
-        o.Layer = WallLayer;
+        o.Layer = Layers.Walls;
         o.Add(new MeshRenderer(Primitives.Box(size), material));
         o.Add(new BoxCollider { Size = size });
     }

@@ -32,6 +32,6 @@ public class playMusic : Behaviour
             return;
         }
 
-        manager.playMusic(musicTrackN, 0, 0.6f);
+        manager.playMusic(musicTrackN, MixerGroup.Music, 0.6f);
     }
 }

@@ -14,32 +14,36 @@ namespace Tunnelgeist;
 public class soundManager : Behaviour
 {
     /// <summary>The effects that a static burst may swap in for plain static, by the draw 0..10.</summary>
-    private static readonly int[] staticFragments = [11, 13, 14, 16, 17, 18, 19, 20, 21, 22, 23];
+    private static readonly int[] staticFragments =
+    [
+        Sfx.OrbBurst, Sfx.CarSwerve, Sfx.CarCrash, Sfx.GrowlA, Sfx.GrowlB, Sfx.GrowlC, Sfx.StaticSweep, Sfx.GrowlD, Sfx.GrowlE,
+        Sfx.StaticBabble, Sfx.StaticBuzz,
+    ];
+
+    /// <summary>The spirit-box voice's pitch by the talking spirit's number: Doz, Zizi, Ziva, Voraz (Viz leaves it as it is).</summary>
+    private static readonly float[] spiritVoicePitch = [0.7f, 0.8f, 1.2f, 1.1f];
 
     // One per game thread: the game runs on one thread, and tests that run side by side each have theirs.
     [ThreadStatic]
     private static soundManager? live;
 
-    /// <summary>Output groups by number: 0 music and heartbeat, 1 effects, 2 voice, 3 spirit static, 4 spirit and ghost-dimension voice.</summary>
+    /// <summary>Output groups by number (<see cref="MixerGroup"/>): music and heartbeat, effects, voice, spirit static, spirit and ghost-dimension voice.</summary>
     public List<AudioMixerGroup> mixerGroup = [];
 
-    /// <summary>Music, by music index.</summary>
+    /// <summary>Music, by music index (<see cref="MusicTrack"/>).</summary>
     public List<AudioClip?> musicTracks = [];
 
-    /// <summary>Heartbeat loops: 0 slow, 1 fast.</summary>
+    /// <summary>Heartbeat loops (<see cref="Heartbeat"/>).</summary>
     public List<AudioClip?> heartBeats = [];
 
-    /// <summary>Sound effects, by effect index.</summary>
+    /// <summary>Sound effects, by effect index (<see cref="Sfx"/>).</summary>
     public List<AudioClip?> sfx = [];
 
-    /// <summary>Voice lines of Zevod (character 0), by line index.</summary>
+    /// <summary>Voice lines of Zevod (character 0), by line index (<see cref="VoiceLine"/>).</summary>
     public List<AudioClip?> speechZevod = [];
 
     /// <summary>Voice lines of Vazo (character 1), by line index.</summary>
     public List<AudioClip?> speechVazo = [];
-
-    /// <summary>A third voice list; nothing plays from it.</summary>
-    public List<AudioClip?> speechZozo = [];
 
     public AudioSource audioTrack1 = null!;
 
@@ -124,22 +128,22 @@ public class soundManager : Behaviour
     }
 
     /// <summary>
-    /// Cross-fades to music <paramref name="num"/> on group <paramref name="num2"/>: the two music
-    /// sources swap roles and the new current one starts the track from its beginning at volume 0,
+    /// Cross-fades to music <paramref name="track"/> on mixer group <paramref name="group"/>: the two
+    /// music sources swap roles and the new current one starts the track from its beginning at volume 0,
     /// while the old one fades out, still playing.
     /// </summary>
-    public void playMusic(int num, int num2, float fullVolume)
+    public void playMusic(int track, int group, float fullVolume)
     {
         musicFullVol = fullVolume;
         (currentTrack, prevTrack) = (prevTrack, currentTrack);
-        startFadingIn(currentTrack, clipAt(musicTracks, num), num2);
+        startFadingIn(currentTrack, clipAt(musicTracks, track), group);
     }
 
-    /// <summary>Cross-fades to heartbeat <paramref name="num"/> on group <paramref name="num2"/>; the target volume stays <see cref="heartFullVol"/>.</summary>
-    public void playHeartbeat(int num, int num2)
+    /// <summary>Cross-fades to heartbeat <paramref name="heartbeat"/> on mixer group <paramref name="group"/>; the target volume stays <see cref="heartFullVol"/>.</summary>
+    public void playHeartbeat(int heartbeat, int group)
     {
         (currentHeartTrack, prevHeartTrack) = (prevHeartTrack, currentHeartTrack);
-        startFadingIn(currentHeartTrack, clipAt(heartBeats, num), num2);
+        startFadingIn(currentHeartTrack, clipAt(heartBeats, heartbeat), group);
     }
 
     /// <summary>Stops the current music source; one still fading out goes on fading.</summary>
@@ -149,15 +153,15 @@ public class soundManager : Behaviour
     public void stopHeartbeat() => currentHeartTrack.Stop();
 
     /// <summary>Sets the mixer parameter "pitch" of the effects group, which speeds up or slows down every effect and the narration.</summary>
-    public void musicPitch(float pitch) => mixerOf(groupAt(1)).SetFloat("pitch", pitch);
+    public void musicPitch(float pitch) => mixerOf(groupAt(MixerGroup.Effects)).SetFloat("pitch", pitch);
 
     /// <summary>
-    /// Plays effect <paramref name="num"/> on the next of the three effect sources, which takes
-    /// <paramref name="volume"/> and <paramref name="pitch"/>. With <paramref name="timedEvents"/> the
-    /// effect is the narration instead: it plays on the narration source at that source's own volume
-    /// and pitch and starts the story clock from event 0.
+    /// Plays effect <paramref name="effect"/> on mixer group <paramref name="group"/> from the next of
+    /// the three effect sources, which takes <paramref name="volume"/> and <paramref name="pitch"/>. With
+    /// <paramref name="timedEvents"/> the effect is the narration instead: it plays on the narration
+    /// source at that source's own volume and pitch and starts the story clock from event 0.
     /// </summary>
-    public void playSFX(int num, bool timedEvents, float volume, int num2, float pitch)
+    public void playSFX(int effect, bool timedEvents, float volume, int group, float pitch)
     {
         sfxN = (sfxN % 3) + 1;
         sfxTrack = sfxN switch
@@ -177,28 +181,31 @@ public class soundManager : Behaviour
             source = timedEventsTrack;
         }
 
-        source.Clip = clipAt(sfx, num);
-        source.OutputGroup = groupAt(num2);
+        source.Clip = clipAt(sfx, effect);
+        source.OutputGroup = groupAt(group);
         source.Play();
     }
+
+    /// <summary>Plays effect <paramref name="effect"/> as most callers do: on the effects group, at full volume and normal pitch.</summary>
+    public void playSFX(int effect) => playSFX(effect, false, 1f, MixerGroup.Effects, 1f);
 
     /// <summary>Stops the effect source used last.</summary>
     public void stopSFX() => sfxTrack?.Stop();
 
     /// <summary>
-    /// Plays voice line <paramref name="num"/> of character <paramref name="char"/> (0 Zevod, 1 Vazo)
-    /// unless the window of the last accepted line is still open, the game is not paused and that
-    /// line's priority is at least <paramref name="priority"/>. An accepted line takes the window for
-    /// <paramref name="speakEnd"/> − <paramref name="speakStart"/> seconds and hands face
-    /// <paramref name="faceN"/> to the level's face cam. In the ghost dimension every line goes to
-    /// group 4, with "ghostPitch" back at 1.
+    /// Plays voice line <paramref name="line"/> of character <paramref name="char"/> (0 Zevod, 1 Vazo)
+    /// on mixer group <paramref name="group"/> unless the window of the last accepted line is still
+    /// open, the game is not paused and that line's priority is at least <paramref name="priority"/>.
+    /// An accepted line takes the window for <paramref name="speakEnd"/> − <paramref name="speakStart"/>
+    /// seconds and hands face <paramref name="faceN"/> to the level's face cam. In the ghost dimension
+    /// every line goes to the spirit voice's group, with "ghostPitch" back at 1.
     /// </summary>
-    public void playSpeech(int num, int @char, int faceN, float speakStart, float speakEnd, int priority, int num2)
+    public void playSpeech(int line, int @char, int faceN, float speakStart, float speakEnd, int priority, int group)
     {
         bool ghost = gameManager.instance is { inGhostDimension: true };
         if (ghost)
         {
-            num2 = 4;
+            group = MixerGroup.SpiritVoice;
         }
 
         if (speechTime > 0f && Time.TimeScale > 0f && speechPriority >= priority)
@@ -217,10 +224,10 @@ public class soundManager : Behaviour
         };
         if (lines != null)
         {
-            speechTrack.Clip = clipAt(lines, num);
-            speechTrack.OutputGroup = groupAt(num2);
+            speechTrack.Clip = clipAt(lines, line);
+            speechTrack.OutputGroup = groupAt(group);
             speechTrack.Play();
-            speechLineN = num;
+            speechLineN = line;
             speechLineChar = @char;
             levelController()?.speakZevod(faceN, speakStart, speakEnd);
         }
@@ -232,6 +239,13 @@ public class soundManager : Behaviour
     }
 
     /// <summary>
+    /// Voice line <paramref name="line"/> said by the current player character, as nearly every line is:
+    /// its face from the start, for <paramref name="speakEnd"/> seconds, on the voice group.
+    /// </summary>
+    public void speak(int line, int faceN, float speakEnd, int priority) =>
+        playSpeech(line, gameManager.instance.playerN, faceN, 0f, speakEnd, priority, MixerGroup.Voice);
+
+    /// <summary>
     /// One burst of the spirit box. Above an EMF level of 0.1 a spirit answers: a voice line of either
     /// character played backwards from between its middle and its end on group 4, its "ghostPitch" set
     /// by the spirit's number, and the level told that the spirit spoke. Otherwise static, now and then
@@ -241,28 +255,19 @@ public class soundManager : Behaviour
     public void playSpirit(float emf, float volume, int spiritN)
     {
         var track = spiritTrack;
-        track.OutputGroup = groupAt(3);
+        track.OutputGroup = groupAt(MixerGroup.SpiritStatic);
         if (emf > 0.1f)
         {
             track.Volume = volume;
             var lines = Random.Range(0, 5) <= 1 ? speechZevod : speechVazo;
             var clip = drawClip(lines);
             track.Clip = clip;
-            track.OutputGroup = groupAt(4);
+            track.OutputGroup = groupAt(MixerGroup.SpiritVoice);
             track.Pitch = -1f;
             startBetweenMiddleAndEnd(track);
-
-            float? ghostPitch = spiritN switch
+            if ((uint)spiritN < (uint)spiritVoicePitch.Length)
             {
-                0 => 0.7f,
-                1 => 0.8f,
-                2 => 1.2f,
-                3 => 1.1f,
-                _ => null,
-            };
-            if (ghostPitch is { } p)
-            {
-                mixerOf(track.OutputGroup).SetFloat("ghostPitch", p);
+                mixerOf(track.OutputGroup).SetFloat("ghostPitch", spiritVoicePitch[spiritN]);
             }
 
             levelController()?.spiritVoice();
@@ -280,7 +285,7 @@ public class soundManager : Behaviour
             }
             else
             {
-                track.Clip = clipAt(sfx, 15);
+                track.Clip = clipAt(sfx, Sfx.SpiritStatic);
                 track.Pitch = 1f;
             }
 
@@ -351,16 +356,16 @@ public class soundManager : Behaviour
         sound = this;
         Scenes.KeepAcrossLoads(Node);
 
-        audioTrack1 = addSource(0, loop: true);
-        audioTrack2 = addSource(0, loop: true);
-        heartTrack1 = addSource(0, loop: true);
-        heartTrack2 = addSource(0, loop: true);
-        audioSFX1 = addSource(1);
-        audioSFX2 = addSource(1);
-        audioSFX3 = addSource(1);
-        speechTrack = addSource(2);
-        timedEventsTrack = addSource(1);
-        spiritTrack = addSource(3);
+        audioTrack1 = addSource(MixerGroup.Music, loop: true);
+        audioTrack2 = addSource(MixerGroup.Music, loop: true);
+        heartTrack1 = addSource(MixerGroup.Music, loop: true);
+        heartTrack2 = addSource(MixerGroup.Music, loop: true);
+        audioSFX1 = addSource(MixerGroup.Effects);
+        audioSFX2 = addSource(MixerGroup.Effects);
+        audioSFX3 = addSource(MixerGroup.Effects);
+        speechTrack = addSource(MixerGroup.Voice);
+        timedEventsTrack = addSource(MixerGroup.Effects);
+        spiritTrack = addSource(MixerGroup.SpiritStatic);
         currentTrack = audioTrack1;
         prevTrack = audioTrack2;
         currentHeartTrack = heartTrack1;

@@ -49,7 +49,7 @@ public class soundTrigger : Behaviour
         }
 
         int character = gameManager.instance?.playerN ?? 0;
-        manager.playSpeech(sndN, character, 1, 0f, 2f, priority, 2);
+        manager.playSpeech(sndN, character, Face.Talk, 0f, 2f, priority, MixerGroup.Voice);
         canPlay = false;
     }
 }

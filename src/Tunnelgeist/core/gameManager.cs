@@ -77,9 +77,6 @@ public sealed partial class gameManager : Behaviour
     /// <summary>The HUD's debug text, registered by the level controller.</summary>
     public Label debugTxt = null!;
 
-    /// <summary>Debug lines; kept empty.</summary>
-    public List<string> debugTxtList = [];
-
     /// <summary>The ghost camera is up.</summary>
     public bool ghostCamOn;
 
@@ -147,16 +144,6 @@ public sealed partial class gameManager : Behaviour
         pressAllowed = true;
         buttonAllowed = true;
         canHurt = true;
-    }
-
-    /// <summary>Does nothing: the defaults are those <c>clearData</c> sets.</summary>
-    public void setDefaults()
-    {
-    }
-
-    /// <summary>A debug hook that does nothing.</summary>
-    public void logTxt(object? value)
-    {
     }
 
     /// <summary>Whether the save file exists.</summary>

@@ -22,7 +22,7 @@ public class triggerGotoScene : Behaviour
     {
         if (setMusic)
         {
-            soundManager.sound.playMusic(musicTrackN, 0, 0.6f);
+            soundManager.sound.playMusic(musicTrackN, MixerGroup.Music, 0.6f);
         }
 
         sceneScript.press(sceneName);

@@ -221,7 +221,7 @@ public partial class gameplayCanvas : Behaviour
         gm.debugTxt = debugTxt;
         if (gm.setMusic)
         {
-            soundManager.sound.playMusic(musicTrackN, 0, 0.6f);
+            soundManager.sound.playMusic(musicTrackN, MixerGroup.Music, 0.6f);
         }
 
         Invoke(nameof(placePlayer), 0.15f);
@@ -435,7 +435,7 @@ public partial class gameplayCanvas : Behaviour
     {
         if (once(gameManager.instance.sewerEvents, 0))
         {
-            speak(11, 1, 2f, 1);
+            soundManager.sound.speak(VoiceLine.SewerEvent1, Face.Talk, 2f, 1);
         }
     }
 
@@ -444,7 +444,7 @@ public partial class gameplayCanvas : Behaviour
     {
         if (once(gameManager.instance.sewerEvents, 1) && !ghostCamUsed)
         {
-            speak(27, 2, 2f, 1);
+            soundManager.sound.speak(VoiceLine.SewerEvent2, Face.Think, 2f, 1);
         }
     }
 
@@ -453,7 +453,7 @@ public partial class gameplayCanvas : Behaviour
     {
         if (once(gameManager.instance.sewerEvents, 2) && !ghostCamUsed)
         {
-            speak(29, 2, 2f, 1);
+            soundManager.sound.speak(VoiceLine.LookThroughCamera, Face.Think, 2f, 1);
         }
     }
 
@@ -483,7 +483,7 @@ public partial class gameplayCanvas : Behaviour
     {
         if (once(gameManager.instance.gunshopEvents, 0))
         {
-            speak(42, 1, 2f, 1);
+            soundManager.sound.speak(VoiceLine.GunshopArrival, Face.Talk, 2f, 1);
         }
     }
 
@@ -543,14 +543,14 @@ public partial class gameplayCanvas : Behaviour
         Invoke(nameof(okGo), 2f);
     }
 
-    public void okGo() => speak(25, 1, 3f, 3);
+    public void okGo() => soundManager.sound.speak(VoiceLine.TravelConfirmed, Face.Talk, 3f, 3);
 
     /// <summary>The level's music again, when the level starts its own.</summary>
     public void restartMusic()
     {
         if (gameManager.instance.setMusic)
         {
-            soundManager.sound.playMusic(musicTrackN, 0, 0.6f);
+            soundManager.sound.playMusic(musicTrackN, MixerGroup.Music, 0.6f);
         }
     }
 
@@ -570,7 +570,7 @@ public partial class gameplayCanvas : Behaviour
         setFlBattery(gm.maxFlBattery);
     }
 
-    public void wowcool() => speak(39, 1, 2f, 1);
+    public void wowcool() => soundManager.sound.speak(VoiceLine.WowCool, Face.Talk, 2f, 1);
 
     /// <summary>Sets flag <paramref name="n"/>; true when it was not set before.</summary>
     private static bool once(bool[] flags, int n)
@@ -583,10 +583,6 @@ public partial class gameplayCanvas : Behaviour
         flags[n] = true;
         return true;
     }
-
-    /// <summary>A voice line of the current character, from its start, on the voice group.</summary>
-    private static void speak(int line, int face, float end, int priority) =>
-        soundManager.sound.playSpeech(line, gameManager.instance.playerN, face, 0f, end, priority, 2);
 
     private void applySewerPhase()
     {

@@ -29,7 +29,7 @@ public partial class gameplayCanvas
         switch (popup)
         {
             case "travel":
-                speak(variant == gunshopScene ? 43 : 24, 1, 2f, 2);
+                soundManager.sound.speak(variant == gunshopScene ? VoiceLine.TravelToGunshop : VoiceLine.TravelQuestion, Face.Talk, 2f, 2);
                 popTravel.SetActive(true);
                 break;
             case "shop":
@@ -94,7 +94,7 @@ public partial class gameplayCanvas
         var gm = gameManager.instance;
         gm.playerIsMenu = false;
         gm.pressAllowed = true;
-        speak(popupVariant == gunshopScene ? 44 : 25, 1, 3f, 3);
+        soundManager.sound.speak(popupVariant == gunshopScene ? VoiceLine.TravelToGunshopConfirmed : VoiceLine.TravelConfirmed, Face.Talk, 3f, 3);
         fade();
         gm.Invoke(nameof(gameManager.travel), 0.5f);
     }
@@ -176,7 +176,7 @@ public partial class gameplayCanvas
 
         if (gm.orbsN < price)
         {
-            speak(32, 1, 2f, 1);
+            soundManager.sound.speak(VoiceLine.TooFewOrbs, Face.Talk, 2f, 1);
             return;
         }
 
@@ -217,7 +217,7 @@ public partial class gameplayCanvas
                 break;
         }
 
-        soundManager.sound.playSFX(41, false, 1f, 1, 1f);
+        soundManager.sound.playSFX(Sfx.CashRegister);
         saveProgress();
         updateItems();
         updatePhase();

@@ -71,9 +71,9 @@ public partial class gameplayCanvas
         {
             if (ratio < 1f)
             {
-                sound.playHeartbeat(0, 0);
+                sound.playHeartbeat(Heartbeat.Slow, MixerGroup.Music);
                 sound.heartFullVol = 0.2f;
-                speak(4, 1, 2f, 2);
+                sound.speak(VoiceLine.FirstHurt, Face.Talk, 2f, 2);
                 gm.hpEventN++;
             }
         }
@@ -90,14 +90,14 @@ public partial class gameplayCanvas
         {
             if (ratio < 0.4f)
             {
-                sound.playHeartbeat(1, 0);
+                sound.playHeartbeat(Heartbeat.Fast, MixerGroup.Music);
                 sound.heartFullVol = 0.8f;
                 gm.hpEventN++;
             }
         }
         else if (ratio > 0.4f && gm.hpEventN == 4)
         {
-            sound.playHeartbeat(0, 0);
+            sound.playHeartbeat(Heartbeat.Slow, MixerGroup.Music);
             sound.heartFullVol = 0.6f;
             gm.hpEventN--;
         }
@@ -248,7 +248,7 @@ public partial class gameplayCanvas
         }
     }
 
-    /// <summary>Shows face <paramref name="faceN"/> (0 idle, 1 talk, 2 think, 3 scared) from <paramref name="speakStart"/> to <paramref name="speakEnd"/> seconds from now.</summary>
+    /// <summary>Shows face <paramref name="faceN"/> (<see cref="Face"/>) from <paramref name="speakStart"/> to <paramref name="speakEnd"/> seconds from now.</summary>
     public virtual void speakZevod(int faceN, float speakStart, float speakEnd)
     {
         faceAnimN = faceN;
@@ -263,9 +263,9 @@ public partial class gameplayCanvas
 
     public void showZevodFace() => setZevodFace(faceAnimN);
 
-    public void hideZevodFace() => setZevodFace(0);
+    public void hideZevodFace() => setZevodFace(Face.Idle);
 
-    /// <summary>0 idle with the mouth shut, 1 talking, 2 thinking with the mouth shut, 3 scared with the mouth open; other values clear the face.</summary>
+    /// <summary>Idle with the mouth shut, talking, thinking with the mouth shut, scared with the mouth open (<see cref="Face"/>); other values clear the face.</summary>
     public void setZevodFace(int faceN)
     {
         var face = faceAnims[gameManager.instance.playerN];
@@ -275,19 +275,19 @@ public partial class gameplayCanvas
         face.SetBool("scared", false);
         switch (faceN)
         {
-            case 0:
+            case Face.Idle:
                 face.SetBool("idle", true);
                 mouthClose();
                 break;
-            case 1:
+            case Face.Talk:
                 face.SetBool("talk", true);
                 mouthOpen();
                 break;
-            case 2:
+            case Face.Think:
                 face.SetBool("think", true);
                 mouthClose();
                 break;
-            case 3:
+            case Face.Scared:
                 face.SetBool("scared", true);
                 mouthOpen();
                 break;
@@ -428,7 +428,8 @@ public partial class gameplayCanvas
 
     private void die(gameManager gm)
     {
-        speak(7, 1, 2f, 3);
+        // The last sound of a dying player is the first of the pain cries.
+        soundManager.sound.speak(VoiceLine.PainUgh, Face.Talk, 2f, 3);
         soundManager.sound.stopHeartbeat();
         closePopups();
         gm.playerScript.alive = false;

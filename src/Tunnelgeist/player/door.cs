@@ -61,13 +61,13 @@ public class door : Behaviour
         {
             if (travel)
             {
-                speak(23, 1, 3f, 1);
+                soundManager.sound.speak(VoiceLine.TravelDoorLocked, Face.Talk, 3f, 1);
             }
             else
             {
                 anim.Play("doorAnim_locked");
-                soundManager.sound.playSFX(8, false, 1f, 1, 1f);
-                speak(12, 1, 2f, 1);
+                soundManager.sound.playSFX(Sfx.DoorRattle);
+                soundManager.sound.speak(VoiceLine.DoorLocked, Face.Talk, 2f, 1);
             }
 
             return;
@@ -80,7 +80,7 @@ public class door : Behaviour
         }
 
         anim.Play("doorAnim_open");
-        soundManager.sound.playSFX(10, false, 1f, 1, 1f);
+        soundManager.sound.playSFX(Sfx.DoorCreak);
         closed = false;
         blockPath.SetActive(false);
         if (specialEvent)
@@ -130,12 +130,12 @@ public class door : Behaviour
     /// <summary>The slam animation's strike: the bang, and the player's scream a moment later.</summary>
     public void slamSound()
     {
-        soundManager.sound.playSFX(9, false, 1f, 1, 1f);
+        soundManager.sound.playSFX(Sfx.DoorSlam);
         Invoke(nameof(startle), 0.2f);
     }
 
     /// <summary>The close animation's knock as the leaf meets the frame.</summary>
-    public void closeSound() => soundManager.sound.playSFX(8, false, 1f, 1, 1f);
+    public void closeSound() => soundManager.sound.playSFX(Sfx.DoorRattle);
 
     protected override void Awake()
     {
@@ -192,8 +192,5 @@ public class door : Behaviour
         anim.Play("doorAnim_loose");
     }
 
-    private void startle() => speak(2, 3, 0.5f, 3);
-
-    private static void speak(int line, int face, float speakEnd, int priority) =>
-        soundManager.sound.playSpeech(line, gameManager.instance.playerN, face, 0f, speakEnd, priority, 2);
+    private void startle() => soundManager.sound.speak(VoiceLine.Scream, Face.Scared, 0.5f, 3);
 }

@@ -18,7 +18,7 @@ public class lever : Behaviour
     /// <summary>The player's tap: a click every time; unless the lever is busy, the spikes 0.2 s later.</summary>
     public void clicked()
     {
-        soundManager.sound.playSFX(26, false, 1f, 1, 1f);
+        soundManager.sound.playSFX(Sfx.Lever);
         if (active)
         {
             return;
@@ -34,12 +34,12 @@ public class lever : Behaviour
     {
         gameManager.instance.canvasScript.Invoke("sewerEvent4", 0f);
         anim.Play("spikeAnim_activate");
-        soundManager.sound.playSFX(27, false, 1f, 1, 1f);
+        soundManager.sound.playSFX(Sfx.Spikes);
         trap.activate();
     }
 
     private void startle() =>
-        soundManager.sound.playSpeech(2, gameManager.instance.playerN, 3, 0f, 0.5f, 3, 2);
+        soundManager.sound.speak(VoiceLine.Scream, Face.Scared, 0.5f, 3);
 
     private void activeFalse() => active = false;
 }

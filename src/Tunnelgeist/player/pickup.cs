@@ -66,7 +66,7 @@ public class pickup : Behaviour
                     return;
                 }
 
-                soundManager.sound.playSFX(24, false, 1f, 1, 1f);
+                soundManager.sound.playSFX(Sfx.Pickup);
                 takeInHand();
                 Invoke(nameof(holdOn), 4f);
                 game.sewerItemsFound[itemN] = true;
@@ -129,7 +129,7 @@ public class pickup : Behaviour
 
     private void holdOn()
     {
-        soundManager.sound.playSpeech(35, gameManager.instance.playerN, 1, 0f, 2f, 1, 2);
+        soundManager.sound.speak(VoiceLine.HoldOn, Face.Talk, 2f, 1);
         if (specialEvent)
         {
             gameManager.instance.canvasScript.Invoke(eventName, 0f);

@@ -18,9 +18,6 @@ namespace Tunnelgeist;
 /// </summary>
 public class playerController : Behaviour
 {
-    /// <summary>Taps hit walls and floors (layer 9) and tappable props (layer 12).</summary>
-    public const int TapMask = (1 << 9) | (1 << 12);
-
     private const int TouchSlots = 10;
     private const float TapReach = 100f;
     private const float UseReach = 2.5f;
@@ -249,7 +246,7 @@ public class playerController : Behaviour
         var gm = gameManager.instance;
         if (!gm.gunshopEvents[0])
         {
-            soundManager.sound.playSpeech(22, gm.playerN, 2, 0f, 2f, 1, 2);
+            soundManager.sound.speak(VoiceLine.ShopSign, Face.Think, 2f, 1);
         }
     }
 
@@ -262,7 +259,7 @@ public class playerController : Behaviour
         }
 
         sawDeadHobos = true;
-        soundManager.sound.playSpeech(41, gameManager.instance.playerN, 1, 0f, 2f, 1, 2);
+        soundManager.sound.speak(VoiceLine.DeadHobos, Face.Talk, 2f, 1);
     }
 
     /// <summary>
@@ -296,7 +293,7 @@ public class playerController : Behaviour
     {
         var gm = gameManager.instance;
         gm.canvasScript.fadeInWhite();
-        soundManager.sound.playMusic(7, 0, 1f);
+        soundManager.sound.playMusic(MusicTrack.GhostDimension, MixerGroup.Music, 1f);
         GhostDimensionCam.SetActive(true);
         cam.Enabled = false;
         if (gm.ghostCamOn)
@@ -304,7 +301,7 @@ public class playerController : Behaviour
             gm.ghostCamToggle();
         }
 
-        SetHandLayer(10);
+        SetHandLayer(Layers.GhostHands);
         gm.canvasScript.gotoGhostDimension();
         gm.enterGhostDimension();
     }
@@ -323,7 +320,7 @@ public class playerController : Behaviour
             gm.ghostCamToggle();
         }
 
-        SetHandLayer(0);
+        SetHandLayer(Layers.Default);
         Invoke(nameof(scaleCamToNormal), 1f);
     }
 
@@ -348,7 +345,7 @@ public class playerController : Behaviour
     }
 
     /// <summary>The stalker's kill: the neck breaks.</summary>
-    public void breakNeck() => soundManager.sound.playSFX(42, false, 1f, 1, 1f);
+    public void breakNeck() => soundManager.sound.playSFX(Sfx.NeckBreak);
 
     protected override void Start()
     {
@@ -409,7 +406,7 @@ public class playerController : Behaviour
             if (touch.Phase == TouchPhase.Began && !input.IsPointerOverUI(touch.FingerId))
             {
                 var ray = cam.ScreenPointToRay(touch.Position);
-                bool hit = Runtime.Physics.Raycast(ray.Origin, ray.Direction, TapReach, out var h, TapMask);
+                bool hit = Runtime.Physics.Raycast(ray.Origin, ray.Direction, TapReach, out var h, Layers.TapMask);
                 if (gameManager.instance.pressAllowed)
                 {
                     press(i, PointerViewport(), hit, h);
@@ -577,7 +574,7 @@ public class playerController : Behaviour
             node.Position = position;
             if (gaspReady && Vector3.Distance(position, nav.agent.Destination) < GaspDistance)
             {
-                soundManager.sound.playSFX(gm.playerN == 0 ? 7 : 12, false, 1f, 1, 1f);
+                soundManager.sound.playSFX(gm.playerN == 0 ? Sfx.BreathZevod : Sfx.BreathVazo);
                 gaspReady = false;
             }
         }
@@ -602,13 +599,13 @@ public class playerController : Behaviour
     /// <summary>Plays foot <paramref name="foot"/> (0 or 1) on the level's surface.</summary>
     private void footsound(int foot)
     {
-        int num = terrainN switch
+        int firstStep = terrainN switch
         {
-            1 => foot + 2,
-            2 => foot + 4,
-            _ => foot,
+            1 => Sfx.StepWetA,
+            2 => Sfx.StepMetalA,
+            _ => Sfx.StepStoneA,
         };
-        soundManager.sound.playSFX(num, false, 1f, 1, 1f);
+        soundManager.sound.playSFX(firstStep + foot);
     }
 
     // ---- Hand tools -------------------------------------------------------------------------

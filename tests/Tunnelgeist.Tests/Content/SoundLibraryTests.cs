@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Tests.App;
 using Xunit;
@@ -66,6 +67,38 @@ public sealed class SoundLibraryTests
                 Assert.Null(clip.LoadError);
                 Assert.Equal(clip.Samples * clip.Channels, clip.Data.Length);
                 Assert.True(clip.Samples > 0, $"{clip.Name} is empty");
+            }
+        }
+    }
+
+    /// <summary>The named sound numbers the game's code plays by, and the clips they should name.</summary>
+    public static TheoryData<string> NamedLists => ["MusicTrack", "Heartbeat", "Sfx", "VoiceLine"];
+
+    [Theory]
+    [MemberData(nameof(NamedLists))]
+    public void Every_named_sound_is_a_committed_clip_and_every_committed_clip_has_a_name(string names)
+    {
+        var library = SoundLibrary.From(CommittedFolder());
+        var type = typeof(soundManager).Assembly.GetType("Tunnelgeist." + names, throwOnError: true)!;
+        var numbers = type.GetFields().Where(f => f.IsLiteral).ToDictionary(f => (int)f.GetRawConstantValue()!, f => f.Name);
+        IReadOnlyList<AudioClip?>[] lists = names switch
+        {
+            "MusicTrack" => [library.Music],
+            "Heartbeat" => [library.Heartbeats],
+            "Sfx" => [library.Effects],
+            _ => [library.ZevodLines, library.VazoLines],
+        };
+
+        foreach (var clips in lists)
+        {
+            foreach (var (number, name) in numbers)
+            {
+                Assert.True(clips[number] != null, $"{names}.{name} is {number}, where there is no clip");
+            }
+
+            for (int i = 0; i < clips.Count; i++)
+            {
+                Assert.True(clips[i] == null || numbers.ContainsKey(i), $"the clip {clips[i]?.Name} at {i} has no name in {names}");
             }
         }
     }

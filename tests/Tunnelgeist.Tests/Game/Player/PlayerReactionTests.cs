@@ -177,7 +177,7 @@ public sealed class PlayerReactionTests
         Assert.False(room.Gm.ghostCamOn);
         Assert.False(p.cam.Enabled);
         Assert.True(p.GhostDimensionCam.ActiveSelf);
-        Assert.All(p.handObjs, part => Assert.Equal(PlayerRig.GhostHandLayer, part.Layer));
+        Assert.All(p.handObjs, part => Assert.Equal(Layers.GhostHands, part.Layer));
         Assert.Equal("music7", room.Sound.currentTrack.Clip?.Name);
         Assert.Equal(1f, room.Sound.musicFullVol);
         Assert.Equal("fadeAnim_in", room.Level.fadeWhiteAnim.GetCurrentState().Name);
@@ -201,7 +201,7 @@ public sealed class PlayerReactionTests
         Assert.True(p.ghostCam.ActiveSelf);
         Assert.True(p.cam.Enabled);
         Assert.False(p.GhostDimensionCam.ActiveSelf);
-        Assert.All(p.handObjs, part => Assert.Equal(PlayerRig.HandLayer, part.Layer));
+        Assert.All(p.handObjs, part => Assert.Equal(Layers.Default, part.Layer));
         room.Frame();
         Assert.True(p.handCam.ActiveSelf);
         Assert.Same(p.cam, room.Game.Runtime.Rendering.MainCamera);

@@ -42,6 +42,6 @@ public sealed class PropLayerTests
         var root = room.Game.Object("prop");
         var parts = renderers.Where(r => r.Node.IsDescendantOf(root)).ToList();
         Assert.NotEmpty(parts);
-        Assert.All(parts, r => Assert.True(r.Node.Layer is PropLook.WallLayer or PropLook.PropLayer, $"{r.Node.Name} is on layer {r.Node.Layer}"));
+        Assert.All(parts, r => Assert.True(r.Node.Layer is Layers.Walls or Layers.Props, $"{r.Node.Name} is on layer {r.Node.Layer}"));
     }
 }
