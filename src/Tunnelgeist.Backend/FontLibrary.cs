@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
-using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Diagnostics;
 
 namespace Tunnelgeist.Backend;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Diagnostics;
 using EngineShader = Tunnelgeist.Engine.Rendering.Shader;
 
 namespace Tunnelgeist.Backend;

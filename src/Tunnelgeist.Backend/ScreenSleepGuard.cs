@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Rendering;
 
 namespace Tunnelgeist.Backend;
 

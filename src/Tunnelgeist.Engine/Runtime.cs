@@ -1,6 +1,6 @@
 using Tunnelgeist.Engine.Animation;
 using Tunnelgeist.Engine.Audio;
-using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Diagnostics;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Physics;

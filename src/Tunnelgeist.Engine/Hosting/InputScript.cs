@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tunnelgeist.Engine.Diagnostics;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Mathematics;
 

@@ -1,5 +1,6 @@
-using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Diagnostics;
 using Tunnelgeist.Engine.Input;
+using Tunnelgeist.Engine.Rendering;
 
 namespace Tunnelgeist.Engine;
 

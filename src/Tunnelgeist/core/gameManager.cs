@@ -1,7 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using Tunnelgeist.Engine;
-using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Rendering;
 using Tunnelgeist.Engine.UI;
 
 namespace Tunnelgeist;

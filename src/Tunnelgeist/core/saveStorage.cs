@@ -1,6 +1,6 @@
 using System.Data.Common;
 using Tunnelgeist.Engine;
-using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Diagnostics;
 using Tunnelgeist.Engine.Storage;
 
 namespace Tunnelgeist;

@@ -1,6 +1,7 @@
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Rendering;
 using Xunit;
 
 namespace Tunnelgeist.Tests.Game.Core;

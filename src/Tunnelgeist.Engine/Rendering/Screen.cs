@@ -1,4 +1,4 @@
-namespace Tunnelgeist.Engine.Hosting;
+namespace Tunnelgeist.Engine.Rendering;
 
 /// <summary>Whether the display may dim and sleep while the game runs.</summary>
 public enum ScreenSleep

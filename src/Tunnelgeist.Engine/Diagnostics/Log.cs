@@ -1,5 +1,5 @@
 
-namespace Tunnelgeist.Engine.Hosting;
+namespace Tunnelgeist.Engine.Diagnostics;
 
 /// <summary>
 /// The runtime's log: plain lines of text, kept in memory for tests and handed to the sinks the app
