@@ -85,6 +85,8 @@ public sealed class SoundLibrary
         manager.sfx = [.. _effects];
         manager.speechZevod = [.. _zevod];
         manager.speechVazo = [.. _vazo];
+        manager.subtitlesZevod = [.. Enumerable.Range(0, _zevod.Length).Select(i => Subtitle(0, i))];
+        manager.subtitlesVazo = [.. Enumerable.Range(0, _vazo.Length).Select(i => Subtitle(1, i))];
     }
 
     /// <summary>Waits until every clip has been decoded (tests and tools; the game does not need to).</summary>

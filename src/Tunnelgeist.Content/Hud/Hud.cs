@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Animation;
 using Tunnelgeist.Engine.Rendering;
@@ -41,8 +40,8 @@ public static class Hud
     private static readonly Vector2 BottomCentre = new(0.5f, 1f);
     private static readonly Vector2 BottomRight = new(1f, 1f);
 
-    /// <summary>Builds the HUD on an object named <see cref="CanvasName"/>; subtitles come from <paramref name="sounds"/> (the game's own when none is given).</summary>
-    public static gameplayCanvas Build(Scene scene, SoundLibrary? sounds = null)
+    /// <summary>Builds the HUD on an object named <see cref="CanvasName"/>.</summary>
+    public static gameplayCanvas Build(Scene scene)
     {
         var root = scene.Create(CanvasName);
         root.Add(new Canvas { SortOrder = 10 });
@@ -56,7 +55,7 @@ public static class Hud
         BuildTools(root, hud);
         BuildSpiritTalk(root, hud);
         BuildPopups(root, hud);
-        BuildSubtitles(root, sounds ?? SoundLibrary.Game);
+        BuildSubtitles(root);
         BuildOverlays(root, hud);
 
         var debug = HudKit.Text(root, "debugTxt", string.Empty, 14f, HudKit.InkDim, 20f, -20f, 400f, 18f);
@@ -177,7 +176,17 @@ public static class Hud
         var label = HudKit.Text(button.Node, "caption", caption, 15f, HudKit.InkDim, 0f, 70f, 104f, 26f, TextAlign.Center);
         var lamp = HudKit.Disc(button.Node, "lamp", HudKit.NightGreen, 90f, 14f, 7f);
         lamp.Node.SetActive(false);
-        button.Node.Add(new HudToolLamp { Tool = tool, Button = button, Caption = label, Lamp = lamp.Node });
+        button.Node.Add(new HudToolLamp
+        {
+            Tool = tool,
+            Button = button,
+            Caption = label,
+            Lamp = lamp.Node,
+            FaceOff = HudKit.ButtonColor,
+            FaceOn = HudKit.ButtonLit,
+            CaptionOff = HudKit.InkDim,
+            CaptionOn = HudKit.NightGreen,
+        });
         button.Bind(hud, operation);
         return button;
     }
@@ -321,14 +330,14 @@ public static class Hud
         hud.popCatalogue = WindowOf(catalogue);
     }
 
-    private static void BuildSubtitles(SceneObject root, SoundLibrary sounds)
+    private static void BuildSubtitles(SceneObject root)
     {
         var subtitles = HudKit.Group(root, "subtitles");
         var band = HudKit.Box(subtitles, "subtitleLine", new Color(0f, 0f, 0f, 0.5f), 0f, 0f, 600f, 46f, 8f).At(BottomCentre, BottomCentre, 0f, -22f);
         var line = band.Node.Scene.Create("text", band.Node).Add(new Label { FontSize = 24f, Color = HudKit.Ink, Shadow = true, Wrap = true });
         line.Stretch(16f, 4f, 16f, 4f);
         band.Node.SetActive(false);
-        subtitles.Add(new HudSubtitle { Band = band, Line = line, Library = sounds });
+        subtitles.Add(new HudSubtitle { Band = band, Line = line });
     }
 
     private static void BuildOverlays(SceneObject root, gameplayCanvas hud)

@@ -45,6 +45,12 @@ public class soundManager : Behaviour
     /// <summary>Voice lines of Vazo (character 1), by line index.</summary>
     public List<AudioClip?> speechVazo = [];
 
+    /// <summary>What the subtitle shows for each of Zevod's lines, by line index (null where a line has no text).</summary>
+    public List<string?> subtitlesZevod = [];
+
+    /// <summary>What the subtitle shows for each of Vazo's lines, by line index.</summary>
+    public List<string?> subtitlesVazo = [];
+
     public AudioSource audioTrack1 = null!;
 
     public AudioSource audioTrack2 = null!;
@@ -300,6 +306,18 @@ public class soundManager : Behaviour
 
         track.Play();
         Invoke(nameof(stopSpirit), Random.Range(0.2f, 1f));
+    }
+
+    /// <summary>The subtitle of character <paramref name="char"/>'s line <paramref name="line"/>, or null when it has none.</summary>
+    public string? subtitleOf(int @char, int line)
+    {
+        var texts = @char switch
+        {
+            0 => subtitlesZevod,
+            1 => subtitlesVazo,
+            _ => null,
+        };
+        return texts != null && (uint)line < (uint)texts.Count ? texts[line] : null;
     }
 
     /// <summary>Stops the spirit-box source.</summary>

@@ -107,18 +107,18 @@ public sealed class LevelRoom : IDisposable
     {
         CoreObjects.AddGameManager(scene);
         var groups = GameMixer.Ensure(scene.Runtime.Audio.Mixer);
-        scene.Create(CoreObjects.SoundManagerName).Add(new soundManager
-        {
-            mixerGroup = [.. groups],
-            musicTracks = Silences("music", 8, 0.1f),
-            heartBeats = Silences("heart", 2, 0.1f),
-            sfx = Silences("sfx", SoundLibrary.EffectSlots, 0.1f),
-            speechZevod = Silences("zevod", SoundLibrary.VoiceSlots, LineSeconds),
-            speechVazo = Silences("vazo", SoundLibrary.VoiceSlots, LineSeconds),
-        });
+        // The game's subtitles, over clips of silence of known lengths.
+        var sounds = new soundManager { mixerGroup = [.. groups] };
+        SoundLibrary.Game.Fill(sounds);
+        sounds.musicTracks = Silences("music", 8, 0.1f);
+        sounds.heartBeats = Silences("heart", 2, 0.1f);
+        sounds.sfx = Silences("sfx", SoundLibrary.EffectSlots, 0.1f);
+        sounds.speechZevod = Silences("zevod", SoundLibrary.VoiceSlots, LineSeconds);
+        sounds.speechVazo = Silences("vazo", SoundLibrary.VoiceSlots, LineSeconds);
+        scene.Create(CoreObjects.SoundManagerName).Add(sounds);
 
         var floor = scene.Create("floor", new Vector3(0f, -0.1f, 0f));
-        floor.Layer = 9;
+        floor.Layer = Layers.Walls;
         floor.Add(new MeshRenderer(Primitives.Box(new Vector3(60f, 0.2f, 60f)), Material.Lit(Color.Gray)));
         floor.Add(new BoxCollider { Size = new Vector3(60f, 0.2f, 60f) });
         floor.Add(new NavMeshSource());
