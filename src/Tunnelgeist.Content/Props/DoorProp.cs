@@ -26,7 +26,7 @@ namespace Tunnelgeist.Content.Props;
 public sealed class DoorProp
 {
     /// <summary>The name a tap looks for.</summary>
-    public const string LeafName = "door";
+    public const string LeafName = door.objectName;
 
     /// <summary>The doorway's clear width and height.</summary>
     public static readonly Vector2 Opening = new(1.2f, 2.2f);

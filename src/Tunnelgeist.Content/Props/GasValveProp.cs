@@ -21,7 +21,7 @@ namespace Tunnelgeist.Content.Props;
 /// </summary>
 public sealed class GasValveProp
 {
-    public const string ValveName = "valve";
+    public const string ValveName = valve.objectName;
 
     public const string Shut = "valveAnim_closed";
     public const string Open = "valveAnim_open";

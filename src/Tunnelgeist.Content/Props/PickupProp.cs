@@ -37,7 +37,7 @@ public enum PickupItem
 /// </summary>
 public static class PickupProp
 {
-    public const string PickupName = "pickup";
+    public const string PickupName = pickup.objectName;
 
     /// <summary>Builds one of the game's items at <paramref name="position"/>.</summary>
     public static pickup Build(Scene scene, PickupItem item, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>

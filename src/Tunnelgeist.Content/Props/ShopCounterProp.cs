@@ -13,7 +13,7 @@ namespace Tunnelgeist.Content.Props;
 /// </summary>
 public static class ShopCounterProp
 {
-    public const string CounterName = "shopCounter";
+    public const string CounterName = shopCounter.objectName;
 
     /// <summary>Length, height and depth of the counter.</summary>
     public static readonly Vector3 Size = new(2.4f, 1.0f, 0.7f);

@@ -17,7 +17,7 @@ namespace Tunnelgeist.Content.Props;
 /// </summary>
 public sealed class SpikeTrapProp
 {
-    public const string LeverName = "lever";
+    public const string LeverName = lever.objectName;
 
     public const string Idle = "spikeAnim_idle";
     public const string Activate = "spikeAnim_activate";

@@ -138,7 +138,7 @@ public static class GunshopScene
     // A cat's place in the shop: off until the extras switch it on; its body comes with the companions.
     private static kitty Cat(Scene scene, SceneObject cats, SceneObject at)
     {
-        var cat = scene.Create("kitty", at.Position, at.Rotation, cats);
+        var cat = scene.Create(kitty.objectName, at.Position, at.Rotation, cats);
         var agent = cat.Add(new NavMeshAgent { Speed = 2.5f, Radius = 0.2f, Height = 0.4f });
         var k = cat.Add(new kitty { nav = agent });
         cat.SetActive(false);

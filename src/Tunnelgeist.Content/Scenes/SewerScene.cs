@@ -416,7 +416,7 @@ public static class SewerScene
 
     private static kitty Cat(Scene scene, SceneObject root, SceneObject at)
     {
-        var cat = scene.Create("kitty", at.Position, at.Rotation, root);
+        var cat = scene.Create(kitty.objectName, at.Position, at.Rotation, root);
         var agent = cat.Add(new NavMeshAgent { Speed = 2.5f, Radius = 0.2f, Height = 0.4f });
         var k = cat.Add(new kitty { nav = agent });
         cat.SetActive(false);

@@ -7,8 +7,12 @@ namespace Tunnelgeist;
 /// A companion cat that follows the player and gives hints. Only what the level controller and the
 /// tap dispatch touch is here; the cat's behaviour comes with the companions.
 /// </summary>
-public class kitty : Behaviour
+[TapReceiver(objectName)]
+public class kitty : Behaviour, ITapReceiver
 {
+    /// <summary>The name of the objects a kitty sits on: a tap on such an object is handed to it.</summary>
+    public const string objectName = "kitty";
+
     /// <summary>The cat's navigation agent.</summary>
     public NavMeshAgent nav = null!;
 

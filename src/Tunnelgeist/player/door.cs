@@ -11,8 +11,12 @@ namespace Tunnelgeist;
 /// door to hang loose, which it does only while the player cannot see it change, and a loose door slams
 /// shut when the player comes to look at it up close. Enemies open doors whether locked or not.
 /// </summary>
-public class door : Behaviour
+[TapReceiver(objectName)]
+public class door : Behaviour, ITapReceiver
 {
+    /// <summary>The name of the objects a door sits on: a tap on such an object is handed to it.</summary>
+    public const string objectName = "door";
+
     /// <summary>The door is shut.</summary>
     public bool closed = true;
 

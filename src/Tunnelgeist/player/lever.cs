@@ -4,8 +4,12 @@ using Tunnelgeist.Engine.Animation;
 namespace Tunnelgeist;
 
 /// <summary>The spike trap's lever: a pull fires the spikes, and the lever is busy for 1.5 s after.</summary>
-public class lever : Behaviour
+[TapReceiver(objectName)]
+public class lever : Behaviour, ITapReceiver
 {
+    /// <summary>The name of the objects a lever sits on: a tap on such an object is handed to it.</summary>
+    public const string objectName = "lever";
+
     /// <summary>The trap's animator, which plays the spikes.</summary>
     public Animator anim = null!;
 

@@ -9,8 +9,12 @@ namespace Tunnelgeist;
 /// put away 4 s later; in the gun shop an item for sale, which is taken off the shelf while its shop
 /// page is open and glides back when the page closes.
 /// </summary>
-public class pickup : Behaviour
+[TapReceiver(objectName)]
+public class pickup : Behaviour, ITapReceiver
 {
+    /// <summary>The name of the objects a pickup sits on: a tap on such an object is handed to it.</summary>
+    public const string objectName = "pickup";
+
     /// <summary>Index in the sewer's items-found flags.</summary>
     public int itemN;
 

@@ -42,29 +42,12 @@ public class playerController : Behaviour
 
     public SceneObject holdPos2 = null!;
 
-    /// <summary>Per touch index: pointer position at press, in viewport units.</summary>
-    public Vector3[] screenPos = [];
-
-    /// <summary>Per touch index: the press ray hit something.</summary>
-    public bool[] hits = [];
-
-    /// <summary>Per touch index: hit point.</summary>
-    public Vector3[] pointPos = [];
-
-    /// <summary>Per touch index: a press is held.</summary>
-    public bool[] pressing = [];
-
-    /// <summary>Per touch index: seconds the press has been held.</summary>
-    public float[] pressTime = [];
-
-    /// <summary>Per touch index: surface normal at the hit point.</summary>
-    public Vector3[] pointNormal = [];
-
-    /// <summary>Per touch index: the hit object is tagged "clickable".</summary>
-    public bool[] clickableObj = [];
-
-    /// <summary>Per touch index: the hit object.</summary>
-    public SceneObject?[] pressedObj = [];
+    /// <summary>
+    /// The presses of the fingers that are down, one record per finger, found by the finger's id; a
+    /// finger's release is measured against its own press. Ten fingers at once are heard; an eleventh
+    /// is not.
+    /// </summary>
+    public fingerPress[] presses = [];
 
     /// <summary>The body's animator (head bob, crouch, collapse).</summary>
     public Animator anim = null!;
@@ -350,14 +333,7 @@ public class playerController : Behaviour
     protected override void Start()
     {
         gameManager.instance.playerScript = this;
-        screenPos = new Vector3[TouchSlots];
-        hits = new bool[TouchSlots];
-        pointPos = new Vector3[TouchSlots];
-        pressing = new bool[TouchSlots];
-        pressTime = new float[TouchSlots];
-        pointNormal = new Vector3[TouchSlots];
-        clickableObj = new bool[TouchSlots];
-        pressedObj = new SceneObject?[TouchSlots];
+        presses = new fingerPress[TouchSlots];
         anim = Node.Get<Animator>()!;
         scaleGhostCam = Node.Get<scaleCam>()!;
         prevPos = Node.Position;
@@ -399,8 +375,7 @@ public class playerController : Behaviour
     private void CaptureTouches()
     {
         var input = Input;
-        int count = Math.Min(input.TouchCount, TouchSlots);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < input.TouchCount; i++)
         {
             var touch = input.GetTouch(i);
             if (touch.Phase == TouchPhase.Began && !input.IsPointerOverUI(touch.FingerId))
@@ -409,121 +384,121 @@ public class playerController : Behaviour
                 bool hit = Runtime.Physics.Raycast(ray.Origin, ray.Direction, TapReach, out var h, Layers.TapMask);
                 if (gameManager.instance.pressAllowed)
                 {
-                    press(i, PointerViewport(), hit, h);
+                    press(touch.FingerId, Viewport(touch.Position), hit, h);
                 }
             }
             else if (touch.IsFinished)
             {
-                release(i, PointerViewport());
+                release(touch.FingerId, Viewport(touch.Position));
             }
         }
 
         float dt = Time.DeltaTime;
-        for (int i = 0; i < TouchSlots; i++)
+        for (int i = 0; i < presses.Length; i++)
         {
-            if (pressing[i])
+            if (presses[i].pressing)
             {
-                pressTime[i] += dt;
+                presses[i].pressTime += dt;
             }
         }
     }
 
-    /// <summary>The primary pointer in viewport units (0 to 1 across the screen, from the bottom left).</summary>
-    private Vector3 PointerViewport()
+    /// <summary>A point of the screen in viewport units (0 to 1 across the screen, from the bottom left).</summary>
+    private Vector3 Viewport(Vector2 pixels) => new(pixels.X / Screen.Width, pixels.Y / Screen.Height, 0f);
+
+    /// <summary>The slot of the finger's press that is held, or −1.</summary>
+    private int pressOf(int fingerId)
     {
-        var p = Input.PointerPosition;
-        return new Vector3(p.X / Screen.Width, p.Y / Screen.Height, 0f);
+        for (int i = 0; i < presses.Length; i++)
+        {
+            if (presses[i].pressing && presses[i].fingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
-    private void press(int i, Vector3 viewport, bool hit, in RaycastHit h)
+    private void press(int fingerId, Vector3 viewport, bool hit, in RaycastHit h)
     {
-        pressing[i] = true;
-        pressTime[i] = 0f;
-        screenPos[i] = viewport;
-        hits[i] = hit;
-        if (hit)
+        int slot = pressOf(fingerId);
+        for (int i = 0; slot < 0 && i < presses.Length; i++)
         {
-            pointPos[i] = h.Point;
-            pointNormal[i] = h.Normal;
-            pressedObj[i] = h.Node;
-            clickableObj[i] = h.Node.Tag == "clickable";
+            slot = presses[i].pressing ? -1 : i;
         }
-        else
+
+        if (slot < 0)
         {
-            pointPos[i] = Vector3.Zero;
-            pointNormal[i] = Vector3.Zero;
-            pressedObj[i] = null;
-            clickableObj[i] = false;
+            return;
         }
+
+        presses[slot] = new fingerPress
+        {
+            fingerId = fingerId,
+            pressing = true,
+            screenPos = viewport,
+            hit = hit,
+            pointPos = hit ? h.Point : Vector3.Zero,
+            pointNormal = hit ? h.Normal : Vector3.Zero,
+            pressedObj = hit ? h.Node : null,
+            clickableObj = hit && h.Node.Tag == "clickable",
+        };
     }
 
-    /// <summary>The tap test: short, still, on something; near clickable things are used, the rest within reach is walked to.</summary>
-    private void release(int i, Vector3 viewport)
+    /// <summary>The tap test of a finger that came up: short, still, on something; near clickable things are used, the rest within reach is walked to.</summary>
+    private void release(int fingerId, Vector3 viewport)
     {
-        pressing[i] = false;
-        if (!gameManager.instance.pressAllowed)
+        int slot = pressOf(fingerId);
+        if (slot < 0)
         {
             return;
         }
 
-        if (!(pressTime[i] < TapTime))
+        ref var p = ref presses[slot];
+        p.pressing = false;
+        if (!gameManager.instance.pressAllowed || !(p.pressTime < TapTime))
         {
             return;
         }
 
-        pressTime[i] = 1f;
-        if (!(Vector3.Distance(screenPos[i], viewport) < TapSlop) || !hits[i])
+        if (!(Vector3.Distance(p.screenPos, viewport) < TapSlop) || !p.hit)
         {
             return;
         }
 
-        float d = Vector3.Distance(cam.Node.Position, pointPos[i]);
-        if (d < UseReach && clickableObj[i])
+        float d = Vector3.Distance(cam.Node.Position, p.pointPos);
+        if (d < UseReach && p.clickableObj)
         {
-            use(pressedObj[i]!);
+            use(p.pressedObj!);
         }
         else if (d < WalkReach)
         {
-            walkOrder(pointPos[i], pointNormal[i], pressedObj[i]);
+            walkOrder(p.pointPos, p.pointNormal, p.pressedObj);
         }
     }
 
-    /// <summary>Hands a tap to the tapped object's receiver of the kind its name says; other names do nothing.</summary>
+    /// <summary>
+    /// Hands a tap to the behaviour on the tapped object that answers to the object's name. An object
+    /// named for one of the game's receivers without that receiver is a mistake of the scene's; any other
+    /// name does nothing.
+    /// </summary>
     private void use(SceneObject tapped)
     {
-        switch (tapped.Name)
+        var components = tapped.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            case "door":
-                Receiver<door>(tapped)?.clicked();
-                break;
-            case "shopCounter":
-                Receiver<shopCounter>(tapped)?.clicked();
-                break;
-            case "pickup":
-                Receiver<pickup>(tapped)?.clicked();
-                break;
-            case "lever":
-                Receiver<lever>(tapped)?.clicked();
-                break;
-            case "kitty":
-                Receiver<kitty>(tapped)?.clicked();
-                break;
-            case "valve":
-                Receiver<valve>(tapped)?.clicked();
-                break;
-        }
-    }
-
-    private T? Receiver<T>(SceneObject tapped)
-        where T : Behaviour
-    {
-        var receiver = tapped.Get<T>();
-        if (receiver == null)
-        {
-            Runtime.ContentError($"The clickable '{tapped.Path}' has no {typeof(T).Name} to use.");
+            if (components[i] is ITapReceiver receiver && TapReceivers.NameOf(receiver) == tapped.Name)
+            {
+                receiver.clicked();
+                return;
+            }
         }
 
-        return receiver;
+        if (TapReceivers.IsReceiverName(tapped.Name))
+        {
+            Runtime.ContentError($"The clickable '{tapped.Path}' has no receiver for '{tapped.Name}' to use.");
+        }
     }
 
     // ---- Walking ----------------------------------------------------------------------------

@@ -9,8 +9,12 @@ namespace Tunnelgeist;
 /// A gas valve of the gas trap: a wheel on a pipe. Turned shut it stops its gas; it can be turned open
 /// only while the gas trap is the sewer's phase. Each turn locks the wheel for 1 s.
 /// </summary>
-public class valve : Behaviour
+[TapReceiver(objectName)]
+public class valve : Behaviour, ITapReceiver
 {
+    /// <summary>The name of the objects a valve sits on: a tap on such an object is handed to it.</summary>
+    public const string objectName = "valve";
+
     /// <summary>The valve is shut.</summary>
     public bool closed = true;
 

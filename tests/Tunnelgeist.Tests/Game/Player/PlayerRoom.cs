@@ -15,6 +15,15 @@ using Xunit;
 
 namespace Tunnelgeist.Tests.Game.Player;
 
+/// <summary>A tappable thing of a kind the game does not have: it counts its taps.</summary>
+[TapReceiver("bell")]
+public sealed class bell : Behaviour, ITapReceiver
+{
+    public int rings;
+
+    public void clicked() => rings++;
+}
+
 /// <summary>Stands in for a cat and counts the taps it got.</summary>
 public sealed class kittyRecorder : kitty
 {

@@ -78,6 +78,54 @@ public sealed class PlayerTapTests
     }
 
     [Theory]
+    [InlineData("bell", 1, 0)] // a kind of its own, unknown to the player's controller, gets its taps
+    [InlineData("kitty", 0, 1)] // on the same object, the receiver that answers to the name is the one used
+    public void A_tap_goes_to_the_receiver_that_answers_to_the_objects_name(string name, int rings, int purrs)
+    {
+        var face = new Vector3(0f, 1.6f, -2f);
+        using var room = PlayerRoom.Boot(scene =>
+        {
+            var box = PlayerRoom.Box(scene, name, face - new Vector3(0f, 0f, 0.25f), new Vector3(0.5f, 0.5f, 0.5f), 12, "clickable");
+            box.Add(new bell());
+            box.Add(new kittyRecorder());
+        });
+        room.TapWorld(face);
+
+        Assert.Equal(rings, room.Game.Find<bell>(name).rings);
+        Assert.Equal(purrs, room.Game.Find<kittyRecorder>(name).taps);
+    }
+
+    [Fact]
+    public void A_finger_that_lifts_while_another_is_held_is_a_tap_of_its_own()
+    {
+        // The first finger taps the floor spot; a second goes down on another spot meanwhile and rests there.
+        var rest = new Vector3(-2f, 0f, -6f);
+        using var room = PlayerRoom.Boot();
+        var input = room.Game.Loop.Synthetic;
+        input.AddGesture([.. Enumerable.Repeat(room.ScreenOf(FloorSpot), 5)]);
+        input.AddGesture([.. Enumerable.Repeat(room.ScreenOf(rest), 60)], delayFrames: 2);
+        room.Frames(20);
+        Assert.True(WalkedTo(room, FloorSpot));
+
+        room.Frames(60);
+        Assert.True(WalkedTo(room, FloorSpot), "the resting finger's long press walked after all");
+    }
+
+    [Fact]
+    public void A_tap_while_another_finger_looks_around_is_measured_against_its_own_finger()
+    {
+        using var room = PlayerRoom.Boot();
+        var before = room.Gm.playerNav.goalPos;
+        var input = room.Game.Loop.Synthetic;
+        // One finger sweeps across the top of the screen while the other taps the floor below it.
+        input.AddGesture([.. Enumerable.Range(0, 30).Select(i => new Vector2(200f + (i * 12f), 600f))]);
+        input.AddGesture([.. Enumerable.Repeat(new Vector2(640f, 160f), 4)], delayFrames: 10);
+        room.Frames(40);
+
+        Assert.NotEqual(before, room.Gm.playerNav.goalPos);
+    }
+
+    [Theory]
     [InlineData(19f, true)]
     [InlineData(21f, false)]
     public void A_tap_reaches_twenty_units(float distance, bool walks)
