@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tunnelgeist.Content.Player;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Mathematics;
@@ -24,15 +23,7 @@ public static class HudTestLevel
 
     public static void Build(Scene scene)
     {
-        CoreObjects.AddGameManager(scene);
-        CoreObjects.AddSoundManager(scene);
-
-        var s = scene.Settings;
-        s.Ambient = new Color(0.1f, 0.1f, 0.12f);
-        s.Fog = FogMode.Linear;
-        s.FogColor = new Color(0.015f, 0.02f, 0.022f);
-        s.FogStart = 3f;
-        s.FogEnd = 16f;
+        LevelScaffold.Begin(scene, new Color(0.1f, 0.1f, 0.12f), new Color(0.015f, 0.02f, 0.022f), 3f, 16f);
 
         var brick = new Material(Shader.Lit, "hudtestBrick") { Texture = ProceduralTextures.Brick() };
         var concrete = new Material(Shader.Lit, "hudtestConcrete") { Texture = ProceduralTextures.Concrete() };
@@ -53,14 +44,8 @@ public static class HudTestLevel
         bulb.Add(new Light { Type = LightType.Point, Color = new Color(1f, 0.8f, 0.55f), Intensity = 2.6f, Range = 9f });
         scene.Create("cold", new Vector3(-1.5f, 2.6f, -14f)).Add(new Light { Type = LightType.Point, Color = new Color(0.45f, 0.6f, 1f), Intensity = 1.4f, Range = 8f });
 
-        var spawn = scene.Create("spawnPoint0", new Vector3(0f, 0f, 1f), Rotation.FromYaw(0f));
-        PlayerRig.Build(scene, spawn.Position, spawn.Rotation);
-        var guide = scene.Create("emfGuide", spawn.Position);
-        var guideAgent = guide.Add(new NavMeshAgent { Speed = 3f });
-        guide.Add(new emfNavmeshAgent { agent = guideAgent });
-
-        var hud = Hud.Build(scene);
-        hud.spawnPoints = [spawn];
+        SceneObject[] spawns = [scene.Create("spawnPoint0", new Vector3(0f, 0f, 1f), Rotation.FromYaw(0f))];
+        var (hud, _) = LevelScaffold.Finish(scene, spawns, LevelScaffold.Cats(scene, spawns), MusicTrack.Sewer, SewerScene.TerrainN);
         hud.Node.Add(new HudTour { Level = hud });
     }
 

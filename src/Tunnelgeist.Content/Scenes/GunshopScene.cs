@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tunnelgeist.Content.Player;
 using Tunnelgeist.Content.Props;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Mathematics;
@@ -56,15 +55,7 @@ public static class GunshopScene
 
     public static void Build(Scene scene)
     {
-        CoreObjects.AddGameManager(scene);
-        CoreObjects.AddSoundManager(scene);
-
-        var s = scene.Settings;
-        s.Ambient = new Color(0.2f, 0.15f, 0.11f);
-        s.Fog = FogMode.Linear;
-        s.FogColor = new Color(0.05f, 0.035f, 0.025f);
-        s.FogStart = 7f;
-        s.FogEnd = 24f;
+        LevelScaffold.Begin(scene, new Color(0.2f, 0.15f, 0.11f), new Color(0.05f, 0.035f, 0.025f), 7f, 24f);
 
         var room = GunshopRoom.Build(scene);
         var items = BuildShelfItems(scene);
@@ -78,23 +69,8 @@ public static class GunshopScene
         var obstacles = scene.Create("doorObstacles");
         backDoor.BlockPath.SetParent(obstacles);
 
-        var spawn = scene.Create("spawnPoint0", SpawnAt, Rotation.FromYaw(0f));
-        var cats = scene.Create("cats");
-        var dozeAt = scene.Create("spawnPointDoze0", SpawnAt + new Vector3(-0.8f, 0f, -0.4f), Rotation.FromYaw(-20f), cats);
-        var dizaAt = scene.Create("spawnPointDiza0", SpawnAt + new Vector3(0.5f, 0f, -1f), Rotation.FromYaw(15f), cats);
-        kitty[] kitties = [Cat(scene, cats, dozeAt), Cat(scene, cats, dizaAt)];
-
-        PlayerRig.Build(scene, spawn.Position, spawn.Rotation);
-        var guide = scene.Create("emfGuide", spawn.Position);
-        guide.Add(new emfNavmeshAgent { agent = guide.Add(new NavMeshAgent { Speed = 3f, Radius = 0.2f }) });
-
-        var level = Hud.Hud.Build(scene);
-        level.spawnPoints = [spawn];
-        level.spawnPointsDoze = [dozeAt];
-        level.spawnPointsDiza = [dizaAt];
-        level.kitty = kitties;
-        level.musicTrackN = MusicTrackN;
-        level.terrainN = TerrainN;
+        SceneObject[] spawns = [scene.Create("spawnPoint0", SpawnAt, Rotation.FromYaw(0f))];
+        var (level, _) = LevelScaffold.Finish(scene, spawns, LevelScaffold.Cats(scene, spawns, ahead: 1f), MusicTrackN, TerrainN);
         level.itemObj = items;
         level.allLights = room.Lights;
         level.doors = [backDoor.Door];
@@ -134,14 +110,4 @@ public static class GunshopScene
         PickupItem.SpiritBox => (new Vector3(0f, 0.006f, 0f), Rotation.FromYaw(180f)),
         _ => (new Vector3(0f, 0.006f, 0f), Rotation.FromYaw(-75f)),
     };
-
-    // A cat's place in the shop: off until the extras switch it on; its body comes with the companions.
-    private static kitty Cat(Scene scene, SceneObject cats, SceneObject at)
-    {
-        var cat = scene.Create(kitty.objectName, at.Position, at.Rotation, cats);
-        var agent = cat.Add(new NavMeshAgent { Speed = 2.5f, Radius = 0.2f, Height = 0.4f });
-        var k = cat.Add(new kitty { nav = agent });
-        cat.SetActive(false);
-        return k;
-    }
 }

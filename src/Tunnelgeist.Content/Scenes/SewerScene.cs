@@ -2,12 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Level;
-using Tunnelgeist.Content.Player;
 using Tunnelgeist.Content.Props;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Mathematics;
-using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
 
@@ -81,15 +79,7 @@ public static class SewerScene
 
     public static void Build(Scene scene)
     {
-        CoreObjects.AddGameManager(scene);
-        CoreObjects.AddSoundManager(scene);
-
-        var s = scene.Settings;
-        s.Ambient = new Color(0.1f, 0.1f, 0.12f);
-        s.Fog = FogMode.Linear;
-        s.FogColor = FogColor;
-        s.FogStart = FogStart;
-        s.FogEnd = FogEnd;
+        LevelScaffold.Begin(scene, new Color(0.1f, 0.1f, 0.12f), FogColor, FogStart, FogEnd);
 
         var map = SewerMap.Parse();
         var normal = LevelBuilder.Build(map, LevelStyle.Normal());
@@ -115,7 +105,7 @@ public static class SewerScene
         BuildTravelDoors(scene, map, placer, normalEnv);
         BuildLocations(scene, map);
         var spawns = BuildSpawnPoints(scene, map, placer);
-        var (dozeAt, dizaAt, kitties) = BuildCats(scene, spawns);
+        var cats = LevelScaffold.Cats(scene, spawns);
         var items = BuildItems(scene, map, placer);
         var orbs = BuildOrbs(scene, map, placer);
         var spirits = BuildSpirits(scene, map, placer);
@@ -136,7 +126,7 @@ public static class SewerScene
         var director = scene.Create("soundComposer");
         director.SetActive(false);
 
-        var rig = PlayerRig.Build(scene, spawns[0].Position, spawns[0].Rotation);
+        var (level, rig) = LevelScaffold.Finish(scene, spawns, cats, MusicTrackN, TerrainN);
         rig.Camera.FarClip = FarClip;
         rig.GhostViewCamera.FarClip = FarClip;
         var cameras = new List<Camera>();
@@ -145,16 +135,7 @@ public static class SewerScene
         {
             camera.FarClip = MathF.Min(camera.FarClip, FarClip);
         }
-        var guide = scene.Create("emfGuide", spawns[0].Position);
-        guide.Add(new emfNavmeshAgent { agent = guide.Add(new NavMeshAgent { Speed = 3f, Radius = 0.2f }) });
 
-        var level = Hud.Hud.Build(scene);
-        level.spawnPoints = spawns;
-        level.spawnPointsDoze = dozeAt;
-        level.spawnPointsDiza = dizaAt;
-        level.kitty = kitties;
-        level.musicTrackN = MusicTrackN;
-        level.terrainN = TerrainN;
         level.orbObj = orbs;
         level.itemObj = items;
         level.soundComposerObj = director;
@@ -393,34 +374,6 @@ public static class SewerScene
         }
 
         return [.. spawns.Select(m => scene.Create("spawnPoint" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m), LevelPlacer.Turn(m), root))];
-    }
-
-    /// <summary>The cats' spawn points a step to either side of each of the player's, and the two cats, off until the extras switch them on.</summary>
-    private static (SceneObject[] Doze, SceneObject[] Diza, kitty[] Cats) BuildCats(Scene scene, SceneObject[] spawns)
-    {
-        var root = scene.Create("cats");
-        var doze = new SceneObject[spawns.Length];
-        var diza = new SceneObject[spawns.Length];
-        for (int i = 0; i < spawns.Length; i++)
-        {
-            var at = spawns[i];
-            var ahead = Vector3.Transform(-Vector3.UnitZ, at.Rotation);
-            var right = Vector3.Cross(ahead, Vector3.UnitY);
-            var n = i.ToString(CultureInfo.InvariantCulture);
-            doze[i] = scene.Create("spawnPointDoze" + n, at.Position + (ahead * 0.6f) - (right * 0.7f), at.Rotation, root);
-            diza[i] = scene.Create("spawnPointDiza" + n, at.Position + (ahead * 0.6f) + (right * 0.7f), at.Rotation, root);
-        }
-
-        return (doze, diza, [Cat(scene, root, doze[0]), Cat(scene, root, diza[0])]);
-    }
-
-    private static kitty Cat(Scene scene, SceneObject root, SceneObject at)
-    {
-        var cat = scene.Create(kitty.objectName, at.Position, at.Rotation, root);
-        var agent = cat.Add(new NavMeshAgent { Speed = 2.5f, Radius = 0.2f, Height = 0.4f });
-        var k = cat.Add(new kitty { nav = agent });
-        cat.SetActive(false);
-        return k;
     }
 
     // ---- Things to find --------------------------------------------------------------------------

@@ -20,12 +20,7 @@ public static class TestRoom
 
     public static void Build(Scene scene, string heading, string caption, string? next)
     {
-        var s = scene.Settings;
-        s.Ambient = new Color(0.16f, 0.16f, 0.19f);
-        s.Fog = FogMode.Linear;
-        s.FogColor = new Color(0.02f, 0.025f, 0.03f);
-        s.FogStart = 4f;
-        s.FogEnd = 18f;
+        SceneKit.Look(scene, new Color(0.16f, 0.16f, 0.19f), new Color(0.02f, 0.025f, 0.03f), 4f, 18f);
 
         var brick = new Material(Shader.Lit, "brick") { Texture = ProceduralTextures.Brick() };
         var concrete = new Material(Shader.Lit, "concrete") { Texture = ProceduralTextures.Concrete() };
@@ -61,10 +56,7 @@ public static class TestRoom
         spot.LookAt(new Vector3(0.3f, 0, -8));
         spot.Add(new Light { Type = LightType.Spot, Color = new Color(1f, 0.95f, 0.85f), Intensity = 2.2f, Range = 14f, SpotAngle = 32f });
 
-        var eye = scene.Create("Main Camera", new Vector3(0, 1.6f, 3f));
-        eye.Tag = "MainCamera";
-        eye.Rotation = Rotation.FromEuler(8, 0);
-        eye.Add(new Camera { FieldOfView = 60f, Background = s.FogColor, CullingMask = ~Layers.Mask(OverheadOnlyLayer) });
+        SceneKit.WatchingCamera(scene, new Vector3(0, 1.6f, 3f), Rotation.FromEuler(8, 0), 60f, cullingMask: ~Layers.Mask(OverheadOnlyLayer));
 
         var overheadView = new RenderTexture(320, 180);
         var overhead = scene.Create("overheadCamera", new Vector3(0, 3.3f, 1.5f));

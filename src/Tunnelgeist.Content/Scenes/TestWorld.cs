@@ -23,12 +23,7 @@ public static class TestWorld
 
     public static void Build(Scene scene)
     {
-        var s = scene.Settings;
-        s.Ambient = new Color(0.17f, 0.17f, 0.2f);
-        s.Fog = FogMode.Linear;
-        s.FogColor = new Color(0.02f, 0.025f, 0.03f);
-        s.FogStart = 14f;
-        s.FogEnd = 34f;
+        SceneKit.Look(scene, new Color(0.17f, 0.17f, 0.2f), new Color(0.02f, 0.025f, 0.03f), 14f, 34f);
 
         var brick = new Material(Shader.Lit, "brick") { Texture = ProceduralTextures.Brick() };
         var concrete = new Material(Shader.Lit, "concrete") { Texture = ProceduralTextures.Concrete() };
@@ -51,10 +46,8 @@ public static class TestWorld
         BuildWalker(scene);
         BuildLights(scene);
 
-        var eye = scene.Create("Main Camera", new Vector3(-9, 11, 13));
-        eye.Tag = "MainCamera";
-        eye.LookAt(new Vector3(0.5f, 0, 0));
-        eye.Add(new Camera { FieldOfView = 55f, Background = s.FogColor, FarClip = 80f });
+        var eye = new Vector3(-9, 11, 13);
+        SceneKit.WatchingCamera(scene, eye, Rotation.LookRotation(new Vector3(0.5f, 0, 0) - eye), 55f, farClip: 80f);
 
         var canvas = scene.Create("canvas");
         canvas.Add(new Canvas());

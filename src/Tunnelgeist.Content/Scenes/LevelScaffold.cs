@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Numerics;
+using Tunnelgeist.Content.Player;
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Navigation;
+using Tunnelgeist.Engine.Rendering;
+
+namespace Tunnelgeist.Content.Scenes;
+
+/// <summary>
+/// What every level scene has around its own rooms: the core objects and the level's light and fog
+/// first; then the cats' places beside the player's spawn points and the two cats; last the player at
+/// spawn 0, the EMF reader's guide and the level controller with its HUD, its common fields filled.
+/// </summary>
+public static class LevelScaffold
+{
+    /// <summary>The core objects (game manager, sound manager) and the level's look.</summary>
+    public static void Begin(Scene scene, Color ambient, Color fogColor, float fogStart, float fogEnd)
+    {
+        CoreObjects.AddGameManager(scene);
+        CoreObjects.AddSoundManager(scene);
+        SceneKit.Look(scene, ambient, fogColor, fogStart, fogEnd);
+    }
+
+    /// <summary>
+    /// Under "cats": each player spawn point's two cat places, Doze's <paramref name="ahead"/> units ahead
+    /// of it and <paramref name="aside"/> to the left, Diza's as far to the right (both facing as the
+    /// player does), and the two cats, off until the extras switch them on.
+    /// </summary>
+    public static LevelCats Cats(Scene scene, SceneObject[] spawns, float ahead = 0.6f, float aside = 0.7f)
+    {
+        var root = scene.Create("cats");
+        var doze = new SceneObject[spawns.Length];
+        var diza = new SceneObject[spawns.Length];
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            var at = spawns[i];
+            var forward = Vector3.Transform(-Vector3.UnitZ, at.Rotation);
+            var right = Vector3.Cross(forward, Vector3.UnitY);
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            doze[i] = scene.Create("spawnPointDoze" + n, at.Position + (forward * ahead) - (right * aside), at.Rotation, root);
+            diza[i] = scene.Create("spawnPointDiza" + n, at.Position + (forward * ahead) + (right * aside), at.Rotation, root);
+        }
+
+        return new LevelCats(doze, diza, [Cat(scene, root, doze[0]), Cat(scene, root, diza[0])]);
+    }
+
+    /// <summary>
+    /// The player at spawn 0, the EMF reader's guide beside it and the level controller with its HUD,
+    /// given the spawn points, the cats, the level's music and footstep surface. The scene fills the
+    /// rest of the controller's fields.
+    /// </summary>
+    public static (gameplayCanvas Level, PlayerRig Player) Finish(Scene scene, SceneObject[] spawns, LevelCats cats, int musicTrackN, int terrainN)
+    {
+        var player = PlayerRig.Build(scene, spawns[0].Position, spawns[0].Rotation);
+        var guide = scene.Create("emfGuide", spawns[0].Position);
+        guide.Add(new emfNavmeshAgent { agent = guide.Add(new NavMeshAgent { Speed = 3f, Radius = 0.2f }) });
+
+        var level = Hud.Hud.Build(scene);
+        level.spawnPoints = spawns;
+        level.spawnPointsDoze = cats.Doze;
+        level.spawnPointsDiza = cats.Diza;
+        level.kitty = cats.Cats;
+        level.musicTrackN = musicTrackN;
+        level.terrainN = terrainN;
+        return (level, player);
+    }
+
+    private static kitty Cat(Scene scene, SceneObject root, SceneObject at)
+    {
+        var cat = scene.Create(kitty.objectName, at.Position, at.Rotation, root);
+        var agent = cat.Add(new NavMeshAgent { Speed = 2.5f, Radius = 0.2f, Height = 0.4f });
+        var k = cat.Add(new kitty { nav = agent });
+        cat.SetActive(false);
+        return k;
+    }
+}
+
+/// <summary>The cats' places by the player's spawn point number, and the two cats (Doze, Diza).</summary>
+public sealed record LevelCats(SceneObject[] Doze, SceneObject[] Diza, kitty[] Cats);
