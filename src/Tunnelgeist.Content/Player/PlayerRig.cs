@@ -40,6 +40,13 @@ public sealed class PlayerRig
     public const string CameraName = "Main Camera";
     public const string ClickEffectName = "clickEffect";
 
+    /// <summary>
+    /// How far a drag turns the view, in degrees per pixel of a screen as wide as the look's reference:
+    /// half a turn across the whole width, at any window size. It suits a mouse, where a click's jitter
+    /// of a pixel or two hardly moves the view, and a finger, which crosses the screen in one swipe.
+    /// </summary>
+    public const float LookSpeed = 180f / FirstPersonCamera.referenceWidth;
+
     /// <summary>The picture of the ghost camera at rest: a centred half-size square of the screen.</summary>
     public static readonly Rect GhostViewRect = new(0.25f, 0.25f, 0.5f, 0.5f);
 
@@ -165,7 +172,7 @@ public sealed class PlayerRig
             posGasLow = gasLow,
             shakeCamScript = shake,
         });
-        var look = body.Add(new FirstPersonCamera { camTransform = eye });
+        var look = body.Add(new FirstPersonCamera { camTransform = eye, sensitivityX = LookSpeed, sensitivityY = LookSpeed });
 
         var agent = scene.Create(AgentName, position, rotation);
         agent.Add(new NavMeshAgent { Speed = 2f, Acceleration = 20f, AngularSpeed = 720f, StoppingDistance = 0.1f, Radius = 0.3f, Height = 1.8f });

@@ -16,6 +16,13 @@ public class FirstPersonCamera : Behaviour
     public const float Y_ANGLE_MIN = -90.0f;
     public const float Y_ANGLE_MAX = 90.0f;
 
+    /// <summary>
+    /// The width, in pixels, of the screen that the sensitivities are given for: on a screen of another
+    /// width a pixel counts for this share of it, so that a drag across the same part of the screen turns
+    /// the view as far whatever the window's size.
+    /// </summary>
+    public const float referenceWidth = 1280f;
+
     /// <summary>The body that yaws: the object this controller sits on.</summary>
     public SceneObject player = null!;
 
@@ -28,10 +35,10 @@ public class FirstPersonCamera : Behaviour
     /// <summary>Target pitch of the camera in degrees, positive looking down.</summary>
     public float currentY;
 
-    /// <summary>Degrees of yaw per pixel of horizontal finger movement.</summary>
+    /// <summary>Degrees of yaw per pixel of horizontal finger movement on a screen <see cref="referenceWidth"/> wide.</summary>
     public float sensitivityX = 6f;
 
-    /// <summary>Degrees of pitch per pixel of vertical finger movement.</summary>
+    /// <summary>Degrees of pitch per pixel of vertical finger movement on a screen <see cref="referenceWidth"/> wide.</summary>
     public float sensitivityY = 6f;
 
     /// <summary>Look input is read only while true.</summary>
@@ -151,8 +158,9 @@ public class FirstPersonCamera : Behaviour
                         break;
                     }
 
-                    currentX += touch.DeltaPosition.X * sensitivityX;
-                    currentY += invertY ? touch.DeltaPosition.Y * sensitivityY : -touch.DeltaPosition.Y * sensitivityY;
+                    var moved = touch.DeltaPosition * (referenceWidth / Screen.Width);
+                    currentX += moved.X * sensitivityX;
+                    currentY += invertY ? moved.Y * sensitivityY : -moved.Y * sensitivityY;
                     currentY = Math.Clamp(currentY, Y_ANGLE_MIN, Y_ANGLE_MAX);
                     break;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tunnelgeist.Content.Player;
+using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Mathematics;
 using Tunnelgeist.Engine.UI;
 using Xunit;
@@ -6,14 +8,24 @@ using Xunit;
 namespace Tunnelgeist.Tests.Game.Player;
 
 /// <summary>
-/// The look: 6° a pixel, yaw on the body (positive right), pitch on the camera (positive down, held to
-/// ±90°), read after every other step; the first finger down is the look finger; the pitch eases back
-/// to level once the player has stopped looking, except with the ghost camera up.
+/// The look: degrees a pixel (here the look's own 6°), yaw on the body (positive right), pitch on the
+/// camera (positive down, held to ±90°), read after every other step; the first finger down is the look
+/// finger; the pitch eases back to level once the player has stopped looking, except with the ghost
+/// camera up. The scenes' own speed turns the view half a turn across the screen at any size.
 /// </summary>
 public sealed class PlayerLookTests
 {
     /// <summary>High on the screen, where a finger points at the sky and so never walks.</summary>
     private static readonly Vector2 Sky = new(640f, 560f);
+
+    /// <summary>The player's room with the look's own sensitivity of 6° a pixel, which the rules below are written in.</summary>
+    private static PlayerRoom Boot(Action<Scene>? more = null)
+    {
+        var room = PlayerRoom.Boot(more);
+        room.Look.sensitivityX = 6f;
+        room.Look.sensitivityY = 6f;
+        return room;
+    }
 
     private static float Pitch(PlayerRoom room) => -MathF.Asin(Math.Clamp(room.Player.cam.Node.Forward.Y, -1f, 1f)) * Rotation.RadToDeg;
 
@@ -38,7 +50,7 @@ public sealed class PlayerLookTests
     [InlineData(3f, -2f, 18f, 12f)]
     public void Dragging_turns_the_body_and_tilts_the_camera_six_degrees_a_pixel(float dx, float dy, float yaw, float pitch)
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         room.Gesture(Path(Sky, new Vector2(dx, dy), 5));
 
         Assert.Equal(yaw, room.Look.currentX, 3);
@@ -52,7 +64,7 @@ public sealed class PlayerLookTests
     [Fact]
     public void Inverted_the_vertical_drag_tilts_the_other_way()
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         room.Look.invertY = true;
         room.Gesture(Path(Sky, new Vector2(0f, 5f), 5));
         Assert.Equal(30f, room.Look.currentY, 3);
@@ -61,7 +73,7 @@ public sealed class PlayerLookTests
     [Fact]
     public void With_a_second_finger_down_the_look_fingers_movement_counts_twice()
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         var synthetic = room.Game.Loop.Synthetic;
         synthetic.AddGesture(Path(Sky, new Vector2(10f, 0f), 10)); // the look finger
         synthetic.Tap(new Vector2(200f, 600f), holdFrames: 14); // a second finger resting on the screen
@@ -76,7 +88,7 @@ public sealed class PlayerLookTests
     [Fact]
     public void A_second_finger_that_goes_down_during_a_look_does_not_take_it_over()
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         var synthetic = room.Game.Loop.Synthetic;
         synthetic.Tap(Sky, holdFrames: 20); // the look finger, still
         synthetic.AddGesture(Path(new Vector2(300f, 600f), new Vector2(30f, 0f), 10), delayFrames: 3);
@@ -92,7 +104,7 @@ public sealed class PlayerLookTests
     [Fact]
     public void Without_the_look_switched_on_or_while_presses_are_not_allowed_nothing_turns()
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         room.Look.canLook = false;
         room.Game.Loop.Synthetic.AddGesture(Path(Sky, new Vector2(10f, 0f), 5));
         room.Frames(3);
@@ -110,7 +122,7 @@ public sealed class PlayerLookTests
     [Fact]
     public void A_finger_that_goes_down_on_the_interface_turns_the_view_only_once_it_has_left_it()
     {
-        using var room = PlayerRoom.Boot(scene =>
+        using var room = Boot(scene =>
         {
             var canvas = scene.Create("buttons");
             canvas.Add(new Canvas());
@@ -128,7 +140,7 @@ public sealed class PlayerLookTests
     [Fact]
     public void After_a_look_the_pitch_eases_back_to_level_slowly_at_first()
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         room.Gesture(Path(Sky, new Vector2(0f, -5f), 5));
         Assert.Equal(30f, room.Look.currentY, 3);
 
@@ -144,7 +156,7 @@ public sealed class PlayerLookTests
     [Fact]
     public void While_the_ghost_camera_is_up_the_pitch_stays_where_it_was()
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         room.Gesture(Path(Sky, new Vector2(0f, -5f), 5));
         room.Gm.ghostCamToggle();
         room.Seconds(15);
@@ -154,7 +166,7 @@ public sealed class PlayerLookTests
     [Fact]
     public void A_look_that_starts_again_after_the_pause_stops_the_easing_and_waits_anew()
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         room.Gesture(Path(Sky, new Vector2(0f, -5f), 5));
         room.Seconds(9);
         Assert.True(room.Look.centerSpeed > 0.1f);
@@ -173,7 +185,7 @@ public sealed class PlayerLookTests
     [InlineData(false, 0f)]
     public void After_Reset_a_look_keeps_the_yaw_something_else_gave_the_body(bool reset, float yawAfter)
     {
-        using var room = PlayerRoom.Boot();
+        using var room = Boot();
         room.Body.Rotation = Rotation.FromYaw(90f);
         if (reset)
         {
@@ -182,5 +194,25 @@ public sealed class PlayerLookTests
 
         room.TapPixels(Sky, frames: 3); // a look that does not move
         Assert.Equal(yawAfter, room.Body.Euler.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void The_scenes_look_speed_turns_half_round_across_the_whole_width_at_any_window_size(int width, int height)
+    {
+        using var room = PlayerRoom.Boot();
+        room.Game.Resize(width, height);
+        Assert.Equal(PlayerRig.LookSpeed, room.Look.sensitivityX);
+
+        // Across the screen at its middle height, 60 steps from the left edge to the right one.
+        room.Gesture(Path(new Vector2(0f, height * 0.8f), new Vector2(width, 0f), 60));
+        Assert.Equal(180f, room.Look.currentX, 2);
+
+        // A click's jitter of two pixels hardly turns it (it turned the view 12° at six degrees a pixel).
+        room.Gesture(Path(new Vector2(width / 2f, height * 0.8f), new Vector2(2f, 0f), 2));
+        Assert.InRange(room.Look.currentX - 180f, 0f, 0.5f);
     }
 }
