@@ -138,7 +138,7 @@ public sealed class GunshopTextures
         (string Name, string Price)[] rows = [("TENNIS RACKET", "1"), ("EMF READER", "5"), ("SPIRIT BOX", "20"), ("FLASHLIGHT", "100")];
         for (int i = 0; i < rows.Length; i++)
         {
-            int top = 100 + (i * 68);
+            int top = 98 + (i * 64);
             page.Fill(18, top + 62, w - 36, 2, ink * 1.6f);
             page.Fill(18, top + 4, 56, 54, new Color(0.78f, 0.7f, 0.52f));
             Picture(page, i, 46, top + 31, ink, red);
@@ -148,7 +148,8 @@ public sealed class GunshopTextures
             page.Text(rows[i].Price, 106, top + 32, 3, red);
         }
 
-        page.Text("NO REFUNDS", 68, h - 28, 2, ink);
+        // Under the last row's rule (at 352) with room to spare.
+        page.Text("NO REFUNDS", 68, h - 24, 2, ink);
         page.Age(3f);
         return page.ToTexture("gunshop catalogue poster");
     }

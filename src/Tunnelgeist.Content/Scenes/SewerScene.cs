@@ -74,8 +74,9 @@ public static class SewerScene
     private static readonly Color BulbLight = new(1f, 0.72f, 0.42f);
     private static readonly Color MoonLight = new(0.5f, 0.62f, 0.9f);
 
-    // The sprayed letters take a while to paint; they are painted once and only read afterwards.
-    private static readonly Lazy<Texture> SignPaint = new(() => StrokeFont.Paint("shop sign", "GUNS\n> > >", 256, 192, new Color(0.75f, 0.1f, 0.06f), 1.1f, sprayed: true, seed: 7));
+    // The sprayed letters take a while to paint; they are painted once and only read afterwards. The
+    // sign stands to the right of the shop's door as one faces it, so its arrows point left, at the door.
+    private static readonly Lazy<Texture> SignPaint = new(() => StrokeFont.Paint("shop sign", "GUNS\n< < <", 256, 192, new Color(0.75f, 0.1f, 0.06f), 1.1f, sprayed: true, seed: 7));
 
     public static void Build(Scene scene)
     {
@@ -319,7 +320,7 @@ public static class SewerScene
         }
     }
 
-    /// <summary>"GUNS" and an arrow sprayed in red on the brick to the left of the shop's door: the ghost camera's sight test knows it by name.</summary>
+    /// <summary>"GUNS" and arrows sprayed in red on the brick beside the shop's door, to its right as one faces it: the ghost camera's sight test knows it by name.</summary>
     private static void ShopSign(Scene scene, Vector3 doorAt, Vector3 normal, SceneObject parent)
     {
         var left = Vector3.Cross(Vector3.UnitY, normal);
