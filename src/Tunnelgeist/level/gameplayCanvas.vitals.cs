@@ -439,10 +439,18 @@ public partial class gameplayCanvas
         Invoke(nameof(gameOver), 5f);
     }
 
-    /// <summary>Plays the current character's face state (eyes on layer 2, mouth on layer 1) from its start, with the picture's drop-out.</summary>
+    /// <summary>
+    /// Plays the current character's face state (eyes on layer 2, mouth on layer 1) from its start, with
+    /// the picture's drop-out; behind an open popup the picture stays, dimmed like the rest of the screen,
+    /// so that nothing flickers behind a question.
+    /// </summary>
     private void playFace(int state, int layer)
     {
-        hideFaceCam();
+        if (!gameManager.instance.playerIsMenu)
+        {
+            hideFaceCam();
+        }
+
         int playerN = gameManager.instance.playerN;
         if (playerN is 0 or 1)
         {

@@ -85,6 +85,25 @@ public sealed class FaceCamAndTalkTests
         Assert.Equal([brows], shown);
     }
 
+    [Theory]
+    [InlineData("travel", "06_gunshop")]
+    [InlineData("exit", "")]
+    public void Behind_an_open_question_the_face_talks_and_blinks_without_its_picture_dropping_out(string popup, string variant)
+    {
+        using var room = LevelRoom.Boot();
+        room.Level.showPopup(popup, variant);
+        room.Sound.playSpeech(VoiceLine.TravelToGunshop, 0, Face.Talk, 0f, 2f, 3, MixerGroup.Voice);
+        bool talked = false;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            room.Game.Frame();
+            talked |= room.Level.faceAnims[0].GetBool("talk");
+            Assert.True(room.Level.faceCam.ActiveSelf, $"the face cam's picture dropped out at frame {frame}");
+        }
+
+        Assert.True(talked);
+    }
+
     [Fact]
     public void The_eyes_blink_shut_for_a_tenth_of_a_second_every_two_to_ten_seconds_and_the_picture_drops_out_at_each_change()
     {
