@@ -12,12 +12,14 @@ namespace Tunnelgeist.Backend;
 /// Draws the particles a camera sees as camera-facing quads through rlgl's batch, one run of quads per
 /// emitter with its texture. Alpha-blended emitters go from far to near by the middle of their
 /// particles, then additive ones in any order. Depth is tested against the scene but not written, and
-/// the scene's fog thins the particles as it thins surfaces.
+/// the scene's fog thins the particles as it thins surfaces. Overlay emitters (signs for the player)
+/// come last, without the depth test and without fog.
 /// </summary>
 internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : IDisposable
 {
     private Sorted[] _alpha = new Sorted[16];
     private ParticleEmitter?[] _additive = new ParticleEmitter?[16];
+    private ParticleEmitter?[] _overlay = new ParticleEmitter?[4];
 
     /// <summary>Quads sent in the last call of <see cref="Draw"/>.</summary>
     public int QuadsDrawn { get; private set; }
@@ -34,7 +36,7 @@ internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : I
 
         var frustum = camera.Frustum;
         var eye = camera.Node.Position;
-        int alpha = 0, additive = 0;
+        int alpha = 0, additive = 0, overlay = 0;
         for (int i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
@@ -49,7 +51,16 @@ internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : I
                 continue;
             }
 
-            if (e.Blend == ParticleBlend.Additive)
+            if (e.Overlay)
+            {
+                if (overlay == _overlay.Length)
+                {
+                    Array.Resize(ref _overlay, overlay * 2);
+                }
+
+                _overlay[overlay++] = e;
+            }
+            else if (e.Blend == ParticleBlend.Additive)
             {
                 if (additive == _additive.Length)
                 {
@@ -69,7 +80,7 @@ internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : I
             }
         }
 
-        if (alpha + additive == 0)
+        if (alpha + additive + overlay == 0)
         {
             return;
         }
@@ -111,6 +122,22 @@ internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : I
             }
         }
 
+        if (overlay > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            for (int i = 0; i < overlay; i++)
+            {
+                var e = _overlay[i]!;
+                bool adds = e.Blend == ParticleBlend.Additive;
+                Rlgl.SetBlendMode(adds ? BlendMode.Additive : BlendMode.Alpha);
+                Paint(e, view, additive: adds);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -118,6 +145,7 @@ internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : I
         // Let go of the emitters, so that a scene that unloads is not held by the painter.
         Array.Clear(_alpha, 0, alpha);
         Array.Clear(_additive, 0, additive);
+        Array.Clear(_overlay, 0, overlay);
     }
 
     private void Paint(ParticleEmitter emitter, in View view, bool additive)
@@ -125,7 +153,7 @@ internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : I
         var texture = textures.Get(emitter.Texture ?? ParticleWorld.SoftDot);
         var toWorld = emitter.SimulationToWorld;
         bool local = emitter.Space == ParticleSpace.Local;
-        var fog = new Fog(emitter.Node.Scene.Settings);
+        var fog = emitter.Overlay ? default : new Fog(emitter.Node.Scene.Settings);
         var positions = emitter.Positions;
         var ages = emitter.Ages;
         var lifetimes = emitter.Lifetimes;
@@ -144,7 +172,7 @@ internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : I
             }
 
             var p = local ? Vector3.Transform(positions[i], toWorld) : positions[i];
-            float clear = fog.Clearness(Vector3.Distance(p, view.Eye));
+            float clear = emitter.Overlay ? 1f : fog.Clearness(Vector3.Distance(p, view.Eye));
             var rgb = color.ToVector3();
             // Fog veils what blends by alpha with its own colour and simply dims what adds light.
             rgb = additive ? rgb * clear : Vector3.Lerp(fog.Color, rgb, clear);
@@ -179,6 +207,7 @@ internal sealed class ParticlePainter(Runtime runtime, GpuTextures textures) : I
     {
         Array.Clear(_alpha);
         Array.Clear(_additive);
+        Array.Clear(_overlay);
     }
 
     private readonly record struct Sorted(ParticleEmitter Emitter, float DistanceSquared);

@@ -265,6 +265,45 @@ public sealed class ParticleDrawTests
         Assert.Equal(shown == 1, bright > 20);
     }
 
+    [SkippableTheory]
+    [InlineData(false, false, 0)]    // a wall before it hides an ordinary emitter
+    [InlineData(true, false, 255)]   // an overlay shows through the wall at full light
+    [InlineData(false, true, 0)]     // thick fog swallows an ordinary emitter
+    [InlineData(true, true, 255)]    // and leaves an overlay as bright as ever
+    public void An_overlay_emitter_shows_through_what_stands_before_it_and_through_fog(bool overlay, bool fog, int expectedGreen)
+    {
+        Display.Require();
+        var centre = WindowThread.Run(() =>
+        {
+            using var room = new ParticleRoom(new Rect(0, 0, 1, 1));
+            var scene = room.Runtime.Scenes.Active;
+            if (fog)
+            {
+                scene.Settings.Fog = FogMode.Linear;
+                scene.Settings.FogColor = Color.Black;
+                scene.Settings.FogStart = 0.5f;
+                scene.Settings.FogEnd = 2f;
+            }
+            else
+            {
+                scene.Create("wall", new Vector3(0, 0, -3))
+                    .Add(new MeshRenderer(Primitives.Box(new Vector3(6, 6, 0.1f)), Material.Unlit(Color.Black)));
+            }
+
+            room.Add(new Vector3(0, 0, -6), e =>
+            {
+                e.Overlay = overlay;
+                e.Texture = Solid;
+                e.Blend = ParticleBlend.Additive;
+                e.StartColor = new Color(0f, 1f, 0f);
+                e.EndColor = new Color(0f, 1f, 0f);
+            }).Emit(1);
+            return Pixel(room.Render(), WindowThread.Width / 2, WindowThread.Height / 2);
+        });
+
+        Assert.InRange(centre.G, Math.Max(0, expectedGreen - 12), Math.Min(255, expectedGreen + 12));
+    }
+
     [SkippableFact]
     public void Drawing_particles_leaves_depth_writes_on_for_the_surfaces_of_the_next_frame()
     {

@@ -165,6 +165,12 @@ public sealed class ParticleEmitter : Component
 
     public ParticleBlend Blend { get; set; } = ParticleBlend.Alpha;
 
+    /// <summary>
+    /// A sign for the player rather than a thing of the world (a tap marker): drawn after everything
+    /// else a camera draws, neither hidden by what stands in front of it nor veiled by fog.
+    /// </summary>
+    public bool Overlay { get; set; }
+
     /// <summary>The picture on each quad, tinted by the particle's colour; null shows <see cref="ParticleWorld.SoftDot"/>.</summary>
     public TextureAsset? Texture { get; set; }
 

@@ -219,9 +219,27 @@ public sealed class PlayerTapTests
             Assert.InRange(Vector3.Distance(p.Position, goal), 0.03f, 0.12f);
         }
 
-        // It is gone within half a second.
-        room.Seconds(0.5);
+        // It is gone within two thirds of a second.
+        room.Seconds(0.65);
         Assert.Equal(0, marker.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(3f, 1f)]   // near by it keeps its size
+    [InlineData(8f, 2f)]   // farther off it grows with the distance
+    [InlineData(16f, 3f)]  // up to three times
+    public void The_tap_marker_grows_with_the_distance_so_that_it_looks_as_large_far_away(float distance, float growth)
+    {
+        var spot = new Vector3(0f, 0f, -MathF.Sqrt((distance * distance) - (1.6f * 1.6f)));
+        using var room = PlayerRoom.Boot();
+        room.TapWorld(spot);
+
+        var marker = room.Game.Find<ParticleEmitter>("clickEffect");
+        Assert.True(marker.ParticleCount > 0);
+        var fx = room.Gm.clickEffect;
+        Assert.Equal(growth * 0.07f, marker.StartSize.Min, 2);
+        Assert.Equal(growth * 1.1f, marker.StartSpeed.Min, 2);
+        Assert.InRange(Vector3.Distance(marker.GetParticle(0).Position, room.Gm.playerNav.goalPos), fx.ringRadius * growth, (fx.ringRadius * growth) + (0.05f * growth));
     }
 
     [Fact]
