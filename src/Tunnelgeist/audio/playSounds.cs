@@ -16,16 +16,16 @@ public class playSounds : Behaviour
 
     private bool lookedUp;
 
-    /// <summary>Plays sound <paramref name="num"/> on the object's audio source.</summary>
-    public void playSound(int num)
+    /// <summary>Plays sound <paramref name="sound"/> of <see cref="sounds"/> on the object's audio source.</summary>
+    public void playSound(int sound)
     {
         if (source == null)
         {
-            Runtime.ContentError($"playSounds on '{Node.Path}': the object has no audio source to play sound {num} on.");
+            Runtime.ContentError($"playSounds on '{Node.Path}': the object has no audio source to play sound {sound} on.");
             return;
         }
 
-        source.Clip = (uint)num < (uint)sounds.Count ? sounds[num] : null;
+        source.Clip = (uint)sound < (uint)sounds.Count ? sounds[sound] : null;
         source.Play();
         Log.Info("play sound");
     }

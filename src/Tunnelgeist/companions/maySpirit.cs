@@ -14,8 +14,8 @@ public class maySpirit : Behaviour
         // Viz's words come with the companions.
     }
 
-    /// <summary>The player tapped answer button <paramref name="n"/>.</summary>
-    public virtual void makeChoice(int n)
+    /// <summary>The player tapped answer button <paramref name="choice"/>.</summary>
+    public virtual void makeChoice(int choice)
     {
         // Viz's answers come with the companions.
     }

@@ -18,8 +18,8 @@ public class spirit : Behaviour
         // the answer's words come with the spirits.
     }
 
-    /// <summary>The player tapped answer button <paramref name="n"/>.</summary>
-    public virtual void makeChoice(int n)
+    /// <summary>The player tapped answer button <paramref name="choice"/>.</summary>
+    public virtual void makeChoice(int choice)
     {
         // the answers come with the spirits.
     }

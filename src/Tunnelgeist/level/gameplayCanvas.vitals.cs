@@ -230,7 +230,7 @@ public partial class gameplayCanvas
     }
 
     /// <summary>An answer button: passes the answer to the detected spirit; nothing when none is detected.</summary>
-    public void makeChoice(int n)
+    public void makeChoice(int choice)
     {
         if (!spiritDetected)
         {
@@ -240,11 +240,11 @@ public partial class gameplayCanvas
         hideChoices();
         if (mayDetected)
         {
-            currentSpiritMay.makeChoice(n);
+            currentSpiritMay.makeChoice(choice);
         }
         else
         {
-            currentSpirit.makeChoice(n);
+            currentSpirit.makeChoice(choice);
         }
     }
 
