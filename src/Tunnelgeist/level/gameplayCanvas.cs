@@ -32,6 +32,15 @@ public partial class gameplayCanvas : Behaviour
     /// <summary>The "saving" notice.</summary>
     public SceneObject imgSaving = null!;
 
+    /// <summary>The notice that progress cannot be saved in this run, shown once per run at a level start.</summary>
+    public SceneObject savingOff = null!;
+
+    /// <summary>The sentence of <see cref="savingOff"/>.</summary>
+    public Label savingOffText = null!;
+
+    /// <summary>How long the notice that progress cannot be saved stays.</summary>
+    public const float savingOffSeconds = 6f;
+
     /// <summary>The popup root.</summary>
     public SceneObject popups = null!;
 
@@ -258,6 +267,11 @@ public partial class gameplayCanvas : Behaviour
 
             // Arriving in the shop always saves.
             gm.Invoke(nameof(gameManager.savePlayerData), 2f);
+        }
+
+        if (gm.files?.takePlayerNotice() is { } notice)
+        {
+            showSavingOff(notice);
         }
 
         emfLightIsOn = new bool[5];
