@@ -84,9 +84,6 @@ public static class DataFolder
         return DataFolderAccess.Unusable;
     }
 
-    /// <summary>Creates the folder if needed; false (with the reason) when it cannot be made or written.</summary>
-    public static bool TryEnsure(string folder, out string? problem) => Probe(folder, out problem) == DataFolderAccess.Writable;
-
     private static bool IsRefusal(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
 }
 
