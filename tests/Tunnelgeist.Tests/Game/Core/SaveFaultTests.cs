@@ -14,6 +14,23 @@ public sealed class SaveFaultTests
 {
     private const string NotSaving = "warning: progress is not being saved in this run: ";
 
+    /// <summary>A fresh folder in which a game saved a record drawn from <paramref name="seed"/> and let its backup run.</summary>
+    private static (string Folder, PlayerData Record) SavedAndBackedUp(int seed)
+    {
+        var folder = SaveFixtures.TempFolder();
+        var record = SaveFixtures.Filled(seed);
+        SaveFixtures.SaveAndBackUp(folder, record);
+        return (folder, record);
+    }
+
+    /// <summary>Sets the orb count, saves and lets the backup run.</summary>
+    private static void SaveWithOrbs(Tunnelgeist.Engine.Hosting.TestDriver game, int orbs)
+    {
+        gameManager.instance.orbsN = orbs;
+        gameManager.instance.savePlayerData();
+        game.Seconds(0.6);
+    }
+
     private static List<string> Lines(Tunnelgeist.Engine.Hosting.TestDriver game) => SaveFixtures.GameLines(game);
 
     private static string[] Saving(Tunnelgeist.Engine.Hosting.TestDriver game) =>
@@ -29,9 +46,7 @@ public sealed class SaveFaultTests
     [InlineData(FileFaults.Locked, true)]
     public void A_save_file_that_cannot_be_read_is_kept_under_a_name_of_its_own_before_the_backup_is_saved(string how, bool earlierCopy)
     {
-        var folder = SaveFixtures.TempFolder();
-        var backedUp = SaveFixtures.Filled(41);
-        SaveFixtures.SaveAndBackUp(folder, backedUp);
+        var (folder, backedUp) = SavedAndBackedUp(41);
         var inFile = SaveFixtures.Filled(42);
         SaveFixtures.WriteFile(folder, inFile);
         var bytes = File.ReadAllBytes(SaveFixtures.SavePath(folder));
@@ -66,9 +81,7 @@ public sealed class SaveFaultTests
     [SkippableFact]
     public void A_save_file_that_can_be_neither_read_nor_moved_is_left_alone_and_this_run_saves_nothing()
     {
-        var folder = SaveFixtures.TempFolder();
-        var backedUp = SaveFixtures.Filled(43);
-        SaveFixtures.SaveAndBackUp(folder, backedUp);
+        var (folder, backedUp) = SavedAndBackedUp(43);
         SaveFixtures.WriteFile(folder, SaveFixtures.Filled(44));
         var save = SaveFixtures.SavePath(folder);
         var bytes = File.ReadAllBytes(save);
@@ -81,11 +94,8 @@ public sealed class SaveFaultTests
             using var game = SaveFixtures.Boot(folder);
             var m = gameManager.instance;
             Assert.Equal(SaveFixtures.Describe(backedUp), SaveFixtures.Describe(m));
-            m.orbsN = 9;
-            m.savePlayerData();
-            game.Seconds(0.6);
-            m.savePlayerData();
-            game.Seconds(0.6);
+            SaveWithOrbs(game, 9);
+            SaveWithOrbs(game, 10);
 
             var lines = Lines(game);
             Assert.Contains(lines, l => l.StartsWith("warning: the save file cannot be read (", StringComparison.Ordinal) && l.Contains("cannot be moved aside", StringComparison.Ordinal));
@@ -118,9 +128,7 @@ public sealed class SaveFaultTests
     [InlineData(false)]
     public void A_backup_with_a_damaged_page_is_kept_as_bad_and_a_new_one_is_started(bool withSaveFile)
     {
-        var folder = SaveFixtures.TempFolder();
-        var record = SaveFixtures.Filled(45);
-        SaveFixtures.SaveAndBackUp(folder, record);
+        var (folder, record) = SavedAndBackedUp(45);
         var damaged = DamageAPage(SaveFixtures.BackupPath(folder));
         if (!withSaveFile)
         {
@@ -134,9 +142,7 @@ public sealed class SaveFaultTests
         Assert.Equal(withSaveFile ? SaveFixtures.Describe(record) : SaveFixtures.Defaults(), SaveFixtures.Describe(m));
         for (int orbs = 70; orbs < 73; orbs++)
         {
-            m.orbsN = orbs;
-            m.savePlayerData();
-            game.Seconds(0.6);
+            SaveWithOrbs(game, orbs);
             Assert.Equal(orbs, SaveFixtures.Backed(folder, "orbsN"));
             Assert.Equal(1, SaveFixtures.Backed(folder, "backupExists"));
         }
@@ -160,9 +166,7 @@ public sealed class SaveFaultTests
     [MemberData(nameof(NotFiles))]
     public void Something_other_than_a_file_in_a_files_place_is_moved_aside_and_saving_works_again(string name, string kind)
     {
-        var folder = SaveFixtures.TempFolder();
-        var record = SaveFixtures.Filled(46);
-        SaveFixtures.SaveAndBackUp(folder, record);
+        var (folder, record) = SavedAndBackedUp(46);
         var path = Path.Combine(folder, name);
         File.Delete(path);
         if (kind == "folder")
@@ -181,9 +185,7 @@ public sealed class SaveFaultTests
                 using var game = SaveFixtures.Boot(folder);
                 var m = gameManager.instance;
                 Assert.Equal(SaveFixtures.Describe(record), SaveFixtures.Describe(m));
-                m.orbsN = 31;
-                m.savePlayerData();
-                game.Seconds(0.6);
+                SaveWithOrbs(game, 31);
                 Assert.Contains(Lines(game), l => l.StartsWith("warning: the ", StringComparison.Ordinal) && l.Contains($"is {(kind == "folder" ? "a folder" : "a named pipe, socket or device")}, not a file", StringComparison.Ordinal));
             },
             unblock: () => Task.Run(() => new FileStream(path, FileMode.Open, FileAccess.Write).Dispose()));
@@ -204,9 +206,7 @@ public sealed class SaveFaultTests
     [InlineData(false)]
     public void A_read_only_data_folder_is_read_and_left_as_it_is_and_the_player_is_told_once_that_nothing_is_saved(bool withSaveFile)
     {
-        var folder = SaveFixtures.TempFolder();
-        var backedUp = SaveFixtures.Filled(47);
-        SaveFixtures.SaveAndBackUp(folder, backedUp);
+        var (folder, backedUp) = SavedAndBackedUp(47);
         var inFile = SaveFixtures.Filled(48);
         if (withSaveFile)
         {
@@ -270,10 +270,9 @@ public sealed class SaveFaultTests
 
         using var game = SaveFixtures.Boot(folder);
         var m = gameManager.instance;
-        for (int i = 0; i < 3; i++)
+        for (int orbs = 1; orbs <= 3; orbs++)
         {
-            m.savePlayerData();
-            game.Seconds(0.6);
+            SaveWithOrbs(game, orbs);
         }
 
         Assert.Empty(Saving(game));
