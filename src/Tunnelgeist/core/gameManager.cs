@@ -157,10 +157,12 @@ public sealed partial class gameManager : Behaviour
 
     /// <summary>
     /// Reads the save file into the working copy, its arrays taking the place of the working copy's.
-    /// Without a save file (or with one that cannot be decoded) the backup is used.
+    /// Without a save file (or with one that cannot be read or decoded) the backup is used; whatever
+    /// stood in the file's place and could not be used is set aside first.
     /// </summary>
     public void loadPlayerData()
     {
+        storage?.clearSavePlace();
         if (storage?.saveFileExists() == true)
         {
             Log.Info("loading save file");

@@ -85,8 +85,27 @@ public sealed class saveStorage : IDisposable
     /// <summary>Whether saves are written in this run.</summary>
     public bool canSave => notSavingReason == null;
 
-    /// <summary>Whether something stands where the save file goes (a file, or something to be moved aside).</summary>
-    public bool saveFileExists() => savePath != null && PathKind.Of(savePath) != EntryKind.Missing;
+    /// <summary>Whether there is a save file: a regular file where it goes.</summary>
+    public bool saveFileExists() => savePath != null && PathKind.Of(savePath) == EntryKind.File;
+
+    /// <summary>
+    /// Moves a folder, pipe or device that stands where the save file goes aside as
+    /// <c>playerInfo.dat.bad</c> (or <c>.bad.2</c>, …), so that saves can be written there; the game
+    /// manager calls it before it loads.
+    /// </summary>
+    public void clearSavePlace()
+    {
+        if (savePath == null)
+        {
+            return;
+        }
+
+        var kind = PathKind.Of(savePath);
+        if (kind is EntryKind.Folder or EntryKind.Special)
+        {
+            setSaveAside($"is {PathKind.Describe(kind)}, not a file", damagedSuffix, replaceOlder: false);
+        }
+    }
 
     /// <summary>
     /// The sentence that tells the player their progress will not be saved, the first time it is asked
@@ -130,15 +149,9 @@ public sealed class saveStorage : IDisposable
             return null;
         }
 
-        var kind = PathKind.Of(savePath);
-        if (kind == EntryKind.Missing)
+        clearSavePlace();
+        if (PathKind.Of(savePath) != EntryKind.File)
         {
-            return null;
-        }
-
-        if (kind != EntryKind.File)
-        {
-            setSaveAside($"is {PathKind.Describe(kind)}, not a file", damagedSuffix, replaceOlder: false);
             return null;
         }
 
