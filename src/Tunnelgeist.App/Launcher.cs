@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Tunnelgeist.Backend;
 using Tunnelgeist.Engine;
@@ -39,6 +40,14 @@ public static class Launcher
         if (options.Headless && options.FullScreen)
         {
             return Fail(errors, "--fullscreen needs the window; it cannot be used with --headless.");
+        }
+
+        foreach (var (option, path) in new[] { ("--dump-state", options.DumpState), ("--screenshot", options.Screenshot), ("--audio-capture", options.AudioCapture) })
+        {
+            if (path != null && Directory.Exists(path))
+            {
+                return Fail(errors, $"{option} {path}: that is a folder; give the name of a file to write.");
+            }
         }
 
         InputScript? script = null;
@@ -96,15 +105,18 @@ public static class Launcher
             {
                 RunHeadless(runtime, options, script);
             }
+            else if (MissingDisplay() is { } missing)
+            {
+                return NoWindow(runtime, errors, missing);
+            }
             else
             {
-                RunWindow(runtime, options, script);
+                RunWindow(runtime, options, script, errors);
             }
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("The window could not be opened", StringComparison.Ordinal))
         {
-            errors.WriteLine($"tunnelgeist: {e.Message}");
-            return 1;
+            return NoWindow(runtime, errors, "the window could not be opened");
         }
 
         if (options.DumpState != null && !WriteState(runtime, options.DumpState, errors))
@@ -134,7 +146,50 @@ public static class Launcher
         }
     }
 
-    private static void RunWindow(Runtime runtime, LaunchOptions options, InputScript? script)
+    /// <summary>The game's name and version, as the first line of every run's log says it: "Tunnelgeist 0.1.0 (commit 1a2b3c4d5e6f)".</summary>
+    public static string NameAndVersion()
+    {
+        var version = typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        if (plus < 0)
+        {
+            return $"Tunnelgeist {version}";
+        }
+
+        var commit = version[(plus + 1)..];
+        return $"Tunnelgeist {version[..plus]} (commit {commit[..Math.Min(commit.Length, 12)]})";
+    }
+
+    /// <summary>
+    /// Why there is surely no display to open a window on, or null when there may be one: on Linux and
+    /// the BSDs, neither DISPLAY nor WAYLAND_DISPLAY is set.
+    /// </summary>
+    public static string? MissingDisplay(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        return string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+            ? "there is no display: neither DISPLAY nor WAYLAND_DISPLAY is set"
+            : null;
+    }
+
+    /// <summary>What to do about a window that cannot be opened, after what went wrong.</summary>
+    private static string NoWindowMessage(string what) =>
+        $"{what}. The game needs a display with OpenGL 3.3; on a machine without one, run it under a virtual display with xvfb-run (xvfb-run -a tunnelgeist ...), or without a window with --headless.";
+
+    private static int NoWindow(Runtime runtime, TextWriter errors, string what)
+    {
+        var message = NoWindowMessage(what);
+        runtime.Log.Error(message);
+        errors.WriteLine($"tunnelgeist: {message}");
+        return Program.NoDisplay;
+    }
+
+    private static void RunWindow(Runtime runtime, LaunchOptions options, InputScript? script, TextWriter errors)
     {
         bool scripted = options.Frames != null || options.Screenshot != null;
         using var host = new WindowHost(runtime, new WindowOptions
@@ -143,6 +198,14 @@ public static class Launcher
             Height = options.Height,
             FullScreen = options.FullScreen,
             FreeRunning = scripted,
+
+            // Called from inside raylib, which would crash if it went on: the run ends here.
+            OpenFailed = reason =>
+            {
+                NoWindow(runtime, errors, $"the window cannot be opened ({reason})");
+                errors.Flush();
+                Environment.Exit(Program.NoDisplay);
+            },
         });
         runtime.Boot(options.Scene);
         if (script != null)
@@ -163,33 +226,48 @@ public static class Launcher
         host.Run(frames, options.Screenshot);
     }
 
-    private static StreamWriter? OpenLog(Runtime runtime, LaunchOptions options, TextWriter output)
+    /// <summary>
+    /// Sends the log to standard output and, where the data folder can be written, to its log file;
+    /// the first line names the game and its version. The data folder goes to the runtime whatever
+    /// its state: the game's storage reads a read-only one and says what it cannot do.
+    /// </summary>
+    private static LogFile? OpenLog(Runtime runtime, LaunchOptions options, TextWriter output)
     {
-        runtime.Log.AddSink(line =>
+        runtime.Log.AddSink("standard output", line =>
         {
             output.WriteLine(line);
             output.Flush();
         });
 
         var folder = DataFolder.Resolve(options.DataDir);
-        if (!DataFolder.TryEnsure(folder, out var problem))
+        runtime.DataFolder = folder;
+        var access = DataFolder.Probe(folder, out var problem);
+        LogFile? file = null;
+        if (access == DataFolderAccess.Writable)
         {
-            runtime.Log.Error($"the data folder {folder} cannot be used ({problem}); the game runs without saving and without a log file.");
-            return null;
+            try
+            {
+                file = LogFile.Attach(runtime.Log, Path.Combine(folder, LogFileName));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
         }
 
-        runtime.DataFolder = folder;
-        try
+        runtime.Log.Info(NameAndVersion());
+        if (file == null)
         {
-            var writer = new StreamWriter(Path.Combine(folder, LogFileName), append: true) { AutoFlush = true };
-            runtime.Log.AddSink(writer.WriteLine);
-            return writer;
+            var state = access switch
+            {
+                DataFolderAccess.Writable => "the log file cannot be written",
+                DataFolderAccess.ReadOnly => "the data folder is read-only",
+                _ => "the data folder cannot be used",
+            };
+            runtime.Log.Warn($"no log file is kept in {folder}: {state} ({problem}); the log goes to standard output only");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error($"the log file cannot be written in {folder} ({e.Message}); the log goes to standard output only.");
-            return null;
-        }
+
+        return file;
     }
 
     private static bool WriteState(Runtime runtime, string path, TextWriter errors)
@@ -208,7 +286,8 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"tunnelgeist: the state cannot be written to {path}: {e.Message}");
+            var why = Directory.Exists(path) ? "that is a folder" : e.Message;
+            errors.WriteLine($"tunnelgeist: the state cannot be written to {path}: {why}");
             return false;
         }
     }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Tunnelgeist.Content.Scenes;
 
@@ -10,6 +11,9 @@ public static class Program
     /// <summary>Exit code for arguments that cannot be used.</summary>
     public const int BadArguments = 2;
 
+    /// <summary>Exit code for a window that cannot be opened: no display, or none with OpenGL 3.3.</summary>
+    public const int NoDisplay = 3;
+
     public static int Main(string[] args)
     {
         var scene = new Option<string>("--scene") { Description = "Scene to start in.", DefaultValueFactory = _ => "title", HelpName = "NAME" };
@@ -18,9 +22,9 @@ public static class Program
         var size = new Option<string?>("--size") { Description = "Window size in pixels.", HelpName = "WxH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, its backup and the log (default: $TUNNELGEIST_DATA_DIR, else $XDG_DATA_HOME/tunnelgeist, else ~/.local/share/tunnelgeist).", HelpName = "DIR" };
         var mute = new Option<bool>("--mute") { Description = "Silence the sound output." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for runs that repeat exactly.", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for runs that repeat exactly.", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed needs a whole number") };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, frames back to back (needs --frames or --script)." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames needs a whole number of frames") };
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw the last frame into this PNG file and exit (in the window; after --frames N, else after 60 frames).", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play a timed input script (one action a line: TIME tap X Y | drag X1 Y1 X2 Y2 SECONDS | press NAME | tapobject NAME | type NAME TEXT | key KEY).", HelpName = "FILE" };
         var audioCapture = new Option<string?>("--audio-capture") { Description = "Record what the speakers are sent (silence when muted) for the whole run into this 16-bit stereo WAV file, headless or in the window.", HelpName = "FILE" };
@@ -91,6 +95,19 @@ public static class Program
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
+    }
+
+    /// <summary>The option's value as a whole number; otherwise an error in plain words, e.g. "--frames needs a whole number of frames, not 'abc'".</summary>
+    private static int? WholeNumber(ArgumentResult result, string needs)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            return value;
+        }
+
+        result.AddError($"{needs}, not '{text}'.");
+        return null;
     }
 
     private static int Fail(string message)

@@ -26,6 +26,13 @@ public sealed record WindowOptions
 
     /// <summary>Keep the window hidden (tests that only read pixels back).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>
+    /// Called with raylib's message when the window cannot be opened (no display, no OpenGL 3.3). The
+    /// process cannot go on past it (raylib would crash), so the handler ends it; without one, or when
+    /// it returns, the error is logged and the process exits with code 1.
+    /// </summary>
+    public Action<string>? OpenFailed { get; init; }
 }
 
 /// <summary>
@@ -64,7 +71,16 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        WindowOpening.Open(_options.Width, _options.Height, _options.Title, line => runtime.Log.Warn("raylib: " + line), reason =>
+        {
+            if (_options.OpenFailed == null)
+            {
+                runtime.Log.Error($"the window cannot be opened ({reason})");
+                return;
+            }
+
+            _options.OpenFailed(reason);
+        });
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");

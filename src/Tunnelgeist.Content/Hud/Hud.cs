@@ -10,6 +10,7 @@ namespace Tunnelgeist.Content.Hud;
 /// The level's heads-up display, laid out at 1280×720 and anchored to the screen's edges and middle so
 /// that it holds at other window shapes: the face cam top left with the health bar under it, the EMF
 /// reader top centre with the "saving" notice below, the orb counter, catalogue and exit top right,
+/// the notice that progress cannot be saved at the bottom centre above the subtitles,
 /// the tool buttons bottom right with the flashlight's battery beside its button, the spirit's word
 /// and the answer buttons in the middle, the subtitle line at the bottom, the popups (travel, exit,
 /// shop, catalogue, the shop counter's note) over a dimmed screen, and the black, white and red
@@ -51,6 +52,7 @@ public static class Hud
         BuildHealth(root, hud);
         BuildEmf(root, hud);
         BuildSaving(root, hud);
+        BuildSavingOff(root, hud);
         BuildTopRight(root, hud);
         BuildTools(root, hud);
         BuildSpiritTalk(root, hud);
@@ -127,6 +129,15 @@ public static class Hud
         saving.Node.Add(new Animator(HudAnimations.SavingPulse));
         saving.Node.SetActive(false);
         hud.imgSaving = saving.Node;
+    }
+
+    private static void BuildSavingOff(SceneObject root, gameplayCanvas hud)
+    {
+        // Bottom centre, between the lowest answer button and a subtitle of two lines.
+        var notice = HudKit.Box(root, "savingOff", new Color(0.02f, 0.03f, 0.025f, 0.8f), 0f, 0f, 560f, 34f, 17f).At(BottomCentre, BottomCentre, 0f, -106f);
+        hud.savingOffText = HudKit.Text(notice.Node, "label", string.Empty, 18f, HudKit.Ink, 14f, 0f, 532f, 34f, TextAlign.Center);
+        notice.Node.SetActive(false);
+        hud.savingOff = notice.Node;
     }
 
     private static void BuildTopRight(SceneObject root, gameplayCanvas hud)

@@ -3,14 +3,16 @@ namespace Tunnelgeist.Engine.Diagnostics;
 
 /// <summary>
 /// The runtime's log: plain lines of text, kept in memory for tests and handed to the sinks the app
-/// attaches (standard output, the log file).
+/// attaches (standard output, the log file). Writing a line never throws: a sink that fails (a full
+/// disk, a closed pipe) is dropped, and one line says so on the sinks that are left.
 /// </summary>
 public sealed class Log
 {
     private const int KeptLines = 10_000;
 
     private readonly List<string> _lines = [];
-    private readonly List<Action<string>> _sinks = [];
+    private readonly List<(string Name, Action<string> Write)> _sinks = [];
+    private readonly List<(string Name, Exception Error)> _failed = [];
     private readonly HashSet<string> _reportedOnce = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -22,8 +24,14 @@ public sealed class Log
     /// <summary>The most recent lines, oldest first.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
-    /// <summary>Sends every later line to <paramref name="sink"/> as well.</summary>
-    public void AddSink(Action<string> sink) => _sinks.Add(sink);
+    /// <summary>
+    /// Sends every later line to <paramref name="sink"/> as well; <paramref name="name"/> says what it
+    /// is ("standard output", "the log file …") in the line that reports it failing.
+    /// </summary>
+    public void AddSink(string name, Action<string> sink) => _sinks.Add((name, sink));
+
+    /// <summary>The names of the sinks still attached, in the order they were added.</summary>
+    public IEnumerable<string> SinkNames => _sinks.Select(s => s.Name);
 
     /// <summary>Writes one line.</summary>
     public void Info(string line) => Write(line);
@@ -85,9 +93,31 @@ public sealed class Log
         }
 
         _lines.Add(line);
+        int failedBefore = _failed.Count;
         for (int i = 0; i < _sinks.Count; i++)
         {
-            _sinks[i](line);
+            try
+            {
+                _sinks[i].Write(line);
+            }
+            catch (Exception e)
+            {
+                // Whatever a sink throws stays here: a log that throws takes the game down with the
+                // report of its own fault.
+                _failed.Add((_sinks[i].Name, e));
+                _sinks.RemoveAt(i);
+                i--;
+            }
+        }
+
+        // Reported after the loop, through the sinks that are left; one that fails on the report is
+        // dropped and reported in turn, so this ends when the sinks run out.
+        while (_failed.Count > failedBefore)
+        {
+            var (name, error) = _failed[failedBefore];
+            _failed.RemoveAt(failedBefore);
+            string rest = _sinks.Count == 0 ? "the log is kept in memory only" : "the log goes on to " + string.Join(" and ", SinkNames) + " only";
+            Write($"warning: {name} cannot be written any more ({error.Message}); {rest}");
         }
     }
 }

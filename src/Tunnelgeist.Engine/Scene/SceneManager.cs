@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Tunnelgeist.Engine;
 
 /// <summary>
@@ -87,9 +90,10 @@ public sealed class SceneManager
         LoadNow(name);
     }
 
-    /// <summary>Replaces the active scene at once.</summary>
+    /// <summary>Replaces the active scene at once; the log gets a line with the scene's name and how long the load took.</summary>
     internal void LoadNow(string name)
     {
+        long start = Stopwatch.GetTimestamp();
         var builder = _registry.Get(name);
         Unload(Active);
 
@@ -105,6 +109,8 @@ public sealed class SceneManager
 
         LoadCount++;
         Loaded?.Invoke(scene);
+        var took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _runtime.Log.Info($"scene {name} loaded in {took.ToString("0", CultureInfo.InvariantCulture)} ms");
     }
 
     internal void Unload(Scene scene)

@@ -45,8 +45,14 @@ public static class DataFolder
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolder);
     }
 
-    /// <summary>Creates the folder if needed; false (with the reason) when it cannot be made or written.</summary>
-    public static bool TryEnsure(string folder, out string? problem)
+    /// <summary>
+    /// Creates the folder if needed and finds out what can be done in it: <see cref="DataFolderAccess.Writable"/>
+    /// when a file can be made there, <see cref="DataFolderAccess.ReadOnly"/> when it is a folder whose
+    /// files can be listed but not added to (a read-only mount, a folder without write permission),
+    /// <see cref="DataFolderAccess.Unusable"/> otherwise (it cannot be made, it is a file). For anything
+    /// but writable, <paramref name="problem"/> says why.
+    /// </summary>
+    public static DataFolderAccess Probe(string folder, out string? problem)
     {
         try
         {
@@ -55,12 +61,41 @@ public static class DataFolder
             File.WriteAllText(probe, string.Empty);
             File.Delete(probe);
             problem = null;
-            return true;
+            return DataFolderAccess.Writable;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (IsRefusal(e))
         {
             problem = e.Message;
-            return false;
         }
+
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                _ = Directory.EnumerateFileSystemEntries(folder).Any();
+                return DataFolderAccess.ReadOnly;
+            }
+        }
+        catch (Exception e) when (IsRefusal(e))
+        {
+            problem = e.Message;
+        }
+
+        return DataFolderAccess.Unusable;
     }
+
+    private static bool IsRefusal(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
+}
+
+/// <summary>What the game can do in its data folder.</summary>
+public enum DataFolderAccess
+{
+    /// <summary>Files can be read and written.</summary>
+    Writable,
+
+    /// <summary>The folder is there and its files can be read, but nothing can be written.</summary>
+    ReadOnly,
+
+    /// <summary>There is no folder to use.</summary>
+    Unusable,
 }

@@ -44,12 +44,21 @@ public sealed class KeyValueStore : IDisposable
     /// Opens the store in <paramref name="path"/>, creating the file and its table when they are missing.
     /// Throws <see cref="SqliteException"/> when the file is not a store (or not a database at all).
     /// </summary>
-    public static KeyValueStore Open(string path)
+    public static KeyValueStore Open(string path) => Open(path, readOnly: false);
+
+    /// <summary>
+    /// Opens the store in <paramref name="path"/> for reading only: nothing is created or written (for a
+    /// folder that cannot be written). Throws <see cref="SqliteException"/> when the file is missing or
+    /// is not a store.
+    /// </summary>
+    public static KeyValueStore OpenReadOnly(string path) => Open(path, readOnly: true);
+
+    private static KeyValueStore Open(string path, bool readOnly)
     {
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString();
         var connection = new SqliteConnection(connectionString);
@@ -58,7 +67,11 @@ public sealed class KeyValueStore : IDisposable
             connection.Open();
             using (var create = connection.CreateCommand())
             {
-                create.CommandText = "CREATE TABLE IF NOT EXISTS store (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID";
+                // Read-only, the table must be there already; asking for it reads the schema, so that a
+                // file that is not a store fails here rather than at the first key.
+                create.CommandText = readOnly
+                    ? "SELECT count(*) FROM sqlite_schema WHERE name = 'store'"
+                    : "CREATE TABLE IF NOT EXISTS store (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID";
                 create.ExecuteNonQuery();
             }
 

@@ -157,10 +157,12 @@ public sealed partial class gameManager : Behaviour
 
     /// <summary>
     /// Reads the save file into the working copy, its arrays taking the place of the working copy's.
-    /// Without a save file (or with one that cannot be decoded) the backup is used.
+    /// Without a save file (or with one that cannot be read or decoded) the backup is used; whatever
+    /// stood in the file's place and could not be used is set aside first.
     /// </summary>
     public void loadPlayerData()
     {
+        storage?.clearSavePlace();
         if (storage?.saveFileExists() == true)
         {
             Log.Info("loading save file");
@@ -178,45 +180,66 @@ public sealed partial class gameManager : Behaviour
 
     /// <summary>
     /// Writes the working copy to the save file (the level's saving indicator shows), and schedules the
-    /// backup half a second later.
+    /// backup half a second later. In a run that does not save, the log says so once instead.
     /// </summary>
     public void savePlayerData()
     {
+        if (storage == null || storage.reportNotSaving())
+        {
+            return;
+        }
+
         Log.Info("saving saveVersionN " + saveVersionN.ToString(CultureInfo.InvariantCulture));
         if (canvasScript != null && !canvasScript.IsDestroyed && canvasScript.IsActiveAndEnabled)
         {
             canvasScript.saveNotification();
         }
 
-        storage?.writeSaveFile(toPlayerData());
+        storage.writeSaveFile(toPlayerData());
         Invoke("backupPlayerData", 0.5f);
     }
 
-    /// <summary>Writes "backupExists" and every backup key from the working copy as it is now, in one transaction.</summary>
+    /// <summary>
+    /// Writes "backupExists" and every backup key from the working copy as it is now, in one transaction.
+    /// A backup found damaged on the way is set aside and the keys go into a new one.
+    /// </summary>
     public void backupPlayerData()
     {
-        var backup = storage?.openBackup(create: true);
-        if (backup == null)
+        if (storage == null || !storage.canSave)
         {
             return;
         }
 
-        try
+        for (int attempt = 0; attempt < 2; attempt++)
         {
-            using var batch = backup.Begin();
-            batch.Set(backupMarkerKey, 1);
-            writeBackupKeys(batch);
-            batch.Commit();
-        }
-        catch (DbException e)
-        {
-            Log.Error($"the backup cannot be written ({e.Message}); the previous one is kept");
+            var backup = storage.openBackup(create: true);
+            if (backup == null)
+            {
+                return;
+            }
+
+            try
+            {
+                using var batch = backup.Begin();
+                batch.Set(backupMarkerKey, 1);
+                writeBackupKeys(batch);
+                batch.Commit();
+                return;
+            }
+            catch (DbException e)
+            {
+                if (attempt > 0 || !storage.setBackupAside(e))
+                {
+                    Log.Error($"the backup cannot be written ({e.Message}); the previous one is kept");
+                    return;
+                }
+            }
         }
     }
 
     /// <summary>
     /// When the backup holds a record ("backupExists" is 1), reads it into the working copy and saves it
-    /// to the file; otherwise the working copy stays as it is.
+    /// to the file; otherwise, or when it cannot be read whole, the working copy stays as it is.
     /// </summary>
     public void recoverPlayerData()
     {
@@ -226,6 +249,7 @@ public sealed partial class gameManager : Behaviour
             return;
         }
 
+        var before = storage!.copy(toPlayerData());
         try
         {
             if (backup.Get(backupMarkerKey) != 1)
@@ -238,7 +262,13 @@ public sealed partial class gameManager : Behaviour
         }
         catch (DbException e)
         {
-            Log.Error($"the backup cannot be read ({e.Message})");
+            // A damaged page can stop the reading half way: none of it is taken.
+            takePlayerData(before);
+            if (!storage.setBackupAside(e))
+            {
+                Log.Error($"the backup cannot be read ({e.Message})");
+            }
+
             return;
         }
 

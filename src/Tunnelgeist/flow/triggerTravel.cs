@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Physics;
 
@@ -43,9 +44,10 @@ public class triggerTravel : Behaviour
         }
     }
 
-    /// <summary>Sets the spawn point and loads the scene this trigger leads to.</summary>
+    /// <summary>Sets the spawn point and loads the scene this trigger leads to; the log says from where to where.</summary>
     public virtual void travel()
     {
+        Log.Info($"travel from {Scenes.Active.Name} to {sceneName}, spawn point {spawnPointN.ToString(CultureInfo.InvariantCulture)}");
         gameManager.instance.spawnPointN = spawnPointN;
         Scenes.Load(sceneName);
     }

@@ -32,6 +32,15 @@ public partial class gameplayCanvas : Behaviour
     /// <summary>The "saving" notice.</summary>
     public SceneObject imgSaving = null!;
 
+    /// <summary>The notice that progress cannot be saved in this run, shown once per run at a level start.</summary>
+    public SceneObject savingOff = null!;
+
+    /// <summary>The sentence of <see cref="savingOff"/>.</summary>
+    public Label savingOffText = null!;
+
+    /// <summary>How long the notice that progress cannot be saved stays.</summary>
+    public const float savingOffSeconds = 6f;
+
     /// <summary>The popup root.</summary>
     public SceneObject popups = null!;
 
@@ -210,6 +219,9 @@ public partial class gameplayCanvas : Behaviour
     // Zira (sewer item 4) is raised once per scene, however often phase 8 is applied.
     private bool ziraRaised;
 
+    // This start in the gun shop is the first ever: its remark is still to come.
+    private bool firstShopArrival;
+
     /// <summary>
     /// The level starts: registers itself, starts the music, schedules placement, the state refresh and
     /// the fade-in, covers the screen, schedules the location's opening lines and redraws the bars.
@@ -245,6 +257,8 @@ public partial class gameplayCanvas : Behaviour
         }
         else if (scene == gunshopScene)
         {
+            // The arrival is marked at once, so that the arrival's save carries it; the remark follows later.
+            firstShopArrival = once(gm.gunshopEvents, 0);
             Invoke(nameof(gunshopEvent1), 3f);
             if (gm.hasFlashlight && gm.sewerPhaseN <= 4)
             {
@@ -253,6 +267,11 @@ public partial class gameplayCanvas : Behaviour
 
             // Arriving in the shop always saves.
             gm.Invoke(nameof(gameManager.savePlayerData), 2f);
+        }
+
+        if (gm.files?.takePlayerNotice() is { } notice)
+        {
+            showSavingOff(notice);
         }
 
         emfLightIsOn = new bool[5];
@@ -478,11 +497,15 @@ public partial class gameplayCanvas : Behaviour
     /// <summary>Jump scare 2 has run and is not enabled again.</summary>
     public void sewerEvent8() => once(gameManager.instance.sewerEvents, 7);
 
-    /// <summary>First arrival in the gun shop; from now on the game over returns here.</summary>
+    /// <summary>
+    /// The remark on the first arrival in the gun shop (from then on the game over returns here). The
+    /// arrival itself is marked when the level starts, before the arrival's save.
+    /// </summary>
     public void gunshopEvent1()
     {
-        if (once(gameManager.instance.gunshopEvents, 0))
+        if (firstShopArrival)
         {
+            firstShopArrival = false;
             soundManager.sound.speak(VoiceLine.GunshopArrival, Face.Talk, 2f, 1);
         }
     }

@@ -5,7 +5,7 @@ namespace Tunnelgeist;
 
 /// <summary>
 /// The menu side of the level controller: the popups that pause play (travel, shop, catalogue, exit),
-/// the orb shop, the paged catalogue, the "saving" notice, the tool buttons, and the end of a level by
+/// the orb shop, the paged catalogue, the "saving" notice and the one that says saving is off, the tool buttons, and the end of a level by
 /// death or by leaving for the title screen.
 /// </summary>
 public partial class gameplayCanvas
@@ -265,6 +265,16 @@ public partial class gameplayCanvas
     }
 
     public void saveNotificationEnd() => imgSaving.SetActive(false);
+
+    /// <summary>Shows <paramref name="sentence"/>, which says that progress cannot be saved, for <see cref="savingOffSeconds"/>.</summary>
+    public void showSavingOff(string sentence)
+    {
+        savingOffText.Text = sentence;
+        savingOff.SetActive(true);
+        Invoke(nameof(savingOffEnd), savingOffSeconds);
+    }
+
+    public void savingOffEnd() => savingOff.SetActive(false);
 
     /// <summary>The black overlay closes over the screen.</summary>
     public void fade() => fadeAnim.Play("fadeAnim_out");

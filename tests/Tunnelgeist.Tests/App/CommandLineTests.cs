@@ -41,6 +41,52 @@ public sealed class CommandLineTests
         Assert.StartsWith("tunnelgeist:", r.Errors.TrimStart());
     }
 
+    [Theory]
+    [InlineData("--frames", "abc", "--frames needs a whole number of frames, not 'abc'.")]
+    [InlineData("--frames", "2.5", "--frames needs a whole number of frames, not '2.5'.")]
+    [InlineData("--seed", "many", "--seed needs a whole number, not 'many'.")]
+    public void A_number_that_is_not_a_whole_number_is_named_in_plain_words(string option, string value, string message)
+    {
+        var r = option == "--frames"
+            ? AppProcess.Run("--headless", "--scene", "testroom", option, value)
+            : AppProcess.Run("--headless", "--scene", "testroom", "--frames", "1", option, value);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"tunnelgeist: {message}", r.Errors);
+        Assert.DoesNotContain("System.", r.Errors);
+    }
+
+    [Theory]
+    [InlineData("--dump-state")]
+    [InlineData("--screenshot")]
+    [InlineData("--audio-capture")]
+    public void A_file_to_write_that_is_a_folder_is_refused_before_the_run_starts(string option)
+    {
+        var dir = AppProcess.TempFolder();
+        var r = option == "--screenshot"
+            ? AppProcess.Run("--scene", "testroom", "--frames", "1", option, dir, "--data-dir", dir)
+            : AppProcess.Run("--headless", "--scene", "testroom", "--frames", "1", option, dir, "--data-dir", dir);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"tunnelgeist: {option} {dir}: that is a folder; give the name of a file to write.", r.Errors);
+        Assert.DoesNotContain("denied", r.Errors);
+        Assert.False(File.Exists(Path.Combine(dir, "tunnelgeist.log")), "the run did not start");
+    }
+
+    [Fact]
+    public void The_log_starts_with_the_game_and_its_version_and_says_which_scene_loaded_in_how_long()
+    {
+        var dir = AppProcess.TempFolder();
+        var version = AppProcess.Run("--version").Output.Trim();
+        var r = AppProcess.Run("--headless", "--scene", "testroom", "--frames", "3", "--data-dir", dir);
+        Assert.True(r.ExitCode == 0, r.Errors);
+
+        var named = $"Tunnelgeist {version.Split('+')[0]}";
+        var file = File.ReadAllLines(Path.Combine(dir, "tunnelgeist.log"));
+        Assert.StartsWith(named, r.Output.Split('\n')[0]);
+        Assert.StartsWith(named, file[0]);
+        Assert.Matches(@"^Tunnelgeist \d+\.\d+\.\d+( \(commit [0-9a-f]{1,12}\))?$", file[0]);
+        Assert.Single(file, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^scene testroom loaded in \d+ ms$"));
+    }
+
     [Fact]
     public void An_unknown_scene_lists_the_known_ones()
     {

@@ -58,6 +58,27 @@ public sealed class GunshopTests
         }
     }
 
+    [Fact]
+    public void The_arrival_save_on_disk_already_marks_the_shop_reached_and_the_remark_still_comes_at_3_s()
+    {
+        using var visit = GunshopVisit.Boot(registry: GameScenes.Create());
+        visit.Game.Seconds(2.5);
+        Assert.True(visit.Saved().gunshopEvents![0], "the arrival's save carries the arrival");
+        Assert.NotEqual((int)VoiceLine.GunshopArrival, soundManager.sound.speechLineN);
+
+        visit.Game.Seconds(0.55);
+        Assert.Equal((int)VoiceLine.GunshopArrival, soundManager.sound.speechLineN);
+
+        // The next arrival saves again and says nothing.
+        visit.Game.Seconds(3);
+        visit.Game.Runtime.Scenes.Reload();
+        visit.Game.Frame();
+        soundManager.sound.speechLineN = -1;
+        visit.Game.Seconds(3.5);
+        Assert.NotEqual((int)VoiceLine.GunshopArrival, soundManager.sound.speechLineN);
+        Assert.True(visit.Saved().gunshopEvents![0]);
+    }
+
     [Theory]
     [InlineData(true, false, true, true)]
     [InlineData(false, true, true, false)]

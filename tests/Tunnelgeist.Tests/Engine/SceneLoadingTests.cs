@@ -72,6 +72,29 @@ public sealed class SceneLoadingTests
             strict: strict);
 
     [Fact]
+    public void EachLoadLogsTheSceneAndHowLongItsBuildAndWakeTook()
+    {
+        const int buildMs = 40;
+        using var game = TestDriver.Boot(
+            new SceneRegistry()
+                .Add("room", _ => { })
+                .Add("hall", scene =>
+                {
+                    Thread.Sleep(buildMs);
+                    scene.Recorded("hallway", _journal);
+                }),
+            "room");
+        game.Runtime.Scenes.Load("hall");
+        game.Frame();
+        game.Runtime.Scenes.Reload();
+        game.Frame();
+
+        var loads = game.LogLines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^scene (\w+) loaded in (\d+) ms$")).Where(m => m.Success).ToList();
+        Assert.Equal(["room", "hall", "hall"], loads.Select(m => m.Groups[1].Value));
+        Assert.All(loads.Skip(1), m => Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= buildMs, m.Value));
+    }
+
+    [Fact]
     public void ALoadHappensAtTheEndOfTheFrameAfterTheOldSceneHasFinishedIt()
     {
         using var game = BootRoomAndHall(scene =>

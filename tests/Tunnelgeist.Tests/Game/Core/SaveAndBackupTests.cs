@@ -6,27 +6,15 @@ namespace Tunnelgeist.Tests.Game.Core;
 /// <summary>Saving, loading, the delayed backup and the fall-back to it, through the game as it runs.</summary>
 public sealed class SaveAndBackupTests
 {
-    private static string SavePath(string folder) => Path.Combine(folder, SaveFixtures.SaveFile);
+    private static string SavePath(string folder) => SaveFixtures.SavePath(folder);
 
-    private static string BackupPath(string folder) => Path.Combine(folder, SaveFixtures.BackupFile);
+    private static string BackupPath(string folder) => SaveFixtures.BackupPath(folder);
 
-    private static int Backed(string folder, string key)
-    {
-        using var store = KeyValueStore.Open(BackupPath(folder));
-        return store.Get(key);
-    }
+    private static int Backed(string folder, string key) => SaveFixtures.Backed(folder, key);
 
-    private static void WriteFile(string folder, PlayerData record) =>
-        File.WriteAllBytes(SavePath(folder), record.encode(new BinaryRecordWriter()).ToArray());
+    private static void WriteFile(string folder, PlayerData record) => SaveFixtures.WriteFile(folder, record);
 
-    /// <summary>A game that saved <paramref name="record"/> and let its backup run, then ended.</summary>
-    private static void SaveAndBackUp(string folder, PlayerData record)
-    {
-        using var game = SaveFixtures.Boot(folder);
-        SaveFixtures.Apply(record, gameManager.instance);
-        gameManager.instance.savePlayerData();
-        game.Seconds(0.6);
-    }
+    private static void SaveAndBackUp(string folder, PlayerData record) => SaveFixtures.SaveAndBackUp(folder, record);
 
     [Fact]
     public void A_fresh_install_starts_from_the_defaults_says_only_that_loading_failed_and_writes_nothing()
@@ -35,7 +23,7 @@ public sealed class SaveAndBackupTests
         using var game = SaveFixtures.Boot(folder);
         game.Seconds(1);
 
-        Assert.Equal(["failed to load save file"], game.LogLines);
+        Assert.Equal(["failed to load save file"], SaveFixtures.GameLines(game));
         Assert.Equal(SaveFixtures.Defaults(), SaveFixtures.Describe(gameManager.instance));
         Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
@@ -52,11 +40,11 @@ public sealed class SaveAndBackupTests
             SaveFixtures.Apply(record, gameManager.instance);
             gameManager.instance.savePlayerData();
             Assert.True(gameManager.instance.saveDataExists());
-            Assert.Equal(["failed to load save file", "check if save file exists", "save file does not exist", "saving saveVersionN 42", "check if save file exists", "save file exists"], game.LogLines);
+            Assert.Equal(["failed to load save file", "check if save file exists", "save file does not exist", "saving saveVersionN 42", "check if save file exists", "save file exists"], SaveFixtures.GameLines(game));
         }
 
         using var next = SaveFixtures.Boot(folder);
-        Assert.Equal(["loading save file"], next.LogLines);
+        Assert.Equal(["loading save file"], SaveFixtures.GameLines(next));
         Assert.Equal(SaveFixtures.Describe(record), SaveFixtures.Describe(gameManager.instance));
     }
 
@@ -71,7 +59,7 @@ public sealed class SaveAndBackupTests
         using var game = SaveFixtures.Boot(folder);
         Assert.Equal(SaveFixtures.Describe(record), SaveFixtures.Describe(gameManager.instance));
         Assert.True(File.Exists(SavePath(folder)), "the file is written again before the first frame");
-        Assert.Equal(["failed to load save file", "recovering data from playerprefs", $"saving saveVersionN {record.saveVersionN}"], game.LogLines);
+        Assert.Equal(["failed to load save file", "recovering data from playerprefs", $"saving saveVersionN {record.saveVersionN}"], SaveFixtures.GameLines(game));
         Assert.Equal(1, Backed(folder, "backupExists"));
         Assert.True(BinaryRecordReader.TryRead(File.ReadAllBytes(SavePath(folder)), PlayerData.fileShape, out var decoded, out _));
         Assert.Equal(SaveFixtures.Describe(record), SaveFixtures.Describe(PlayerData.decode(decoded)));

@@ -36,6 +36,45 @@ public static class SaveFixtures
         CoreObjects.AddSoundManager(scene);
     });
 
+    public static string SavePath(string folder) => Path.Combine(folder, SaveFile);
+
+    public static string BackupPath(string folder) => Path.Combine(folder, BackupFile);
+
+    /// <summary>The value the backup in <paramref name="folder"/> holds under <paramref name="key"/>.</summary>
+    public static int Backed(string folder, string key)
+    {
+        using var store = KeyValueStore.Open(BackupPath(folder));
+        return store.Get(key);
+    }
+
+    /// <summary>Writes <paramref name="record"/> as the save file, as the game would.</summary>
+    public static void WriteFile(string folder, PlayerData record) =>
+        File.WriteAllBytes(SavePath(folder), record.encode(new BinaryRecordWriter()).ToArray());
+
+    /// <summary>The record in the save file of <paramref name="folder"/>; fails when it does not decode.</summary>
+    public static PlayerData ReadFile(string folder)
+    {
+        if (!BinaryRecordReader.TryRead(File.ReadAllBytes(SavePath(folder)), PlayerData.fileShape, out var decoded, out var problem))
+        {
+            throw new InvalidOperationException($"the save file does not decode: {problem}");
+        }
+
+        return PlayerData.decode(decoded);
+    }
+
+    /// <summary>A game that saved <paramref name="record"/> and let its backup run, then ended.</summary>
+    public static void SaveAndBackUp(string folder, PlayerData record)
+    {
+        using var game = Boot(folder);
+        Apply(record, gameManager.instance);
+        gameManager.instance.savePlayerData();
+        game.Seconds(0.6);
+    }
+
+    /// <summary>The game's own log lines: all but the scene manager's line for each load.</summary>
+    public static List<string> GameLines(TestDriver game) =>
+        game.LogLines.Where(l => !(l.StartsWith("scene ", StringComparison.Ordinal) && l.EndsWith(" ms", StringComparison.Ordinal))).ToList();
+
     public static FieldInfo Field(Type type, string name) =>
         type.GetField(name, BindingFlags.Public | BindingFlags.Instance) ?? throw new InvalidOperationException($"{type.Name} has no field {name}.");
 

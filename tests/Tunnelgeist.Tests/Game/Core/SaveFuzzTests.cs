@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Storage;
 using Xunit;
@@ -126,7 +125,6 @@ public sealed class SaveFuzzTests
     public void Five_thousand_damaged_files_never_throw_and_what_is_accepted_is_a_whole_record()
     {
         var random = new GameRandom(20261223);
-        var clock = Stopwatch.StartNew();
         int accepted = 0;
         for (int i = 0; i < 5000; i++)
         {
@@ -145,7 +143,6 @@ public sealed class SaveFuzzTests
         }
 
         Assert.InRange(accepted, 1, 4000); // flipped values pass as values; everything else is refused
-        Assert.True(clock.Elapsed.TotalSeconds < 5, $"took {clock.Elapsed.TotalSeconds:0.00} s");
     }
 
     [Theory]

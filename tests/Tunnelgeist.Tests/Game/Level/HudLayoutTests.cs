@@ -13,7 +13,7 @@ public sealed class HudLayoutTests
         "faceCamFrame", "health/healthFrame", "emfBar", "imgSaving", "orbCounter", "btnCatalogue", "btnExit",
         "btnGhostCam", "btnSpiritBox", "btnFlashlight", "btnFlashlight/battery",
         "spiritTalk/btnChoice0", "spiritTalk/btnChoice1", "spiritTalk/btnChoice2", "spiritTalk/btnChoice3",
-        "subtitles/subtitleLine",
+        "subtitles/subtitleLine", "savingOff",
     ];
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
@@ -34,6 +34,7 @@ public sealed class HudLayoutTests
         });
         room.Game.Resize(width, height);
         room.Level.saveNotification();
+        room.Level.showSavingOff("Progress cannot be saved: the save folder is read-only.");
         for (int i = 0; i < 4; i++)
         {
             room.Level.showChoice(i, "What happened to you down here?");

@@ -125,6 +125,9 @@ public sealed class TravelTests
             Assert.Equal(55f, m.hp);
             Assert.True(m.flashlightOn);
             Assert.Equal(4, m.sewerPhaseN);
+            var travelAndLoad = room.Game.LogLines.SkipWhile(l => !l.StartsWith("travel ", StringComparison.Ordinal)).Take(2).ToList();
+            Assert.Equal("travel from room to 06_gunshop, spawn point 3", travelAndLoad[0]);
+            Assert.Matches(@"^scene 06_gunshop loaded in \d+ ms$", travelAndLoad[1]);
             room.Game.Seconds(1);
             Assert.Empty(Directory.GetFiles(data));
         }
