@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Jitter2;
 using Tunnelgeist.Engine.Hosting;
 
 namespace Tunnelgeist.Bench;
@@ -28,4 +29,47 @@ public static class HeadlessFrames
         game.Frames(frames);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
+
+    /// <summary>What <paramref name="frames"/> frames allocate on the game's thread, frame by frame, and how much of it the physics library's step did.</summary>
+    public static FrameAllocation Allocation(TestDriver game, int frames)
+    {
+        var library = game.Runtime.Physics.Library;
+        long inLibrary = 0;
+        long stepStart = 0;
+        World.WorldStep before = _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        World.WorldStep after = _ => inLibrary += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        library.PreStep += before;
+        library.PostStep += after;
+
+        // A collection hands back the rest of the thread's allocation block, which the count then takes
+        // for allocated; collecting first leaves a thread that allocates nothing in the window no block.
+        GC.Collect();
+        long total = 0;
+        long most = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            game.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            total += bytes;
+            most = Math.Max(most, bytes);
+            allocating += bytes > 0 ? 1 : 0;
+        }
+
+        library.PreStep -= before;
+        library.PostStep -= after;
+        return new FrameAllocation(total / (double)frames, allocating, most, inLibrary);
+    }
+
+    /// <summary>A new empty folder for a game's save and log.</summary>
+    public static string FreshFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
 }
+
+/// <summary>Bytes allocated a frame on average, how many frames allocated anything, the most one frame did, and the bytes inside the physics library's step.</summary>
+public readonly record struct FrameAllocation(double BytesPerFrame, int FramesThatAllocated, long MostInOneFrame, long InPhysicsLibrary);

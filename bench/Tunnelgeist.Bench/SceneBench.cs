@@ -36,7 +36,7 @@ public static class SceneBench
         Array.Sort(warm);
         Console.WriteLine($"scenes: {level} loads with its navigation mesh in {warm[warm.Length / 2]:0.0} ms (median of {warm.Length}; first in the process {cold:0} ms; goal under 300 ms)");
 
-        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: FreshFolder());
+        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
         game.Seconds(10);
         const int frames = 1200;
         var best = HeadlessFrames.BestMicroseconds(game, frames) / 1000.0;
@@ -48,7 +48,7 @@ public static class SceneBench
     private static double LoadOnce(string level)
     {
         var sw = Stopwatch.StartNew();
-        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: FreshFolder());
+        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
         game.Frame();
         sw.Stop();
         return sw.Elapsed.TotalMilliseconds;
@@ -57,7 +57,7 @@ public static class SceneBench
     /// <summary>Frames per second in the window from each spawn point of the level, after it has settled.</summary>
     public static void Window(string level, int frames)
     {
-        var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = FreshFolder() });
+        var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
         runtime.Boot(level);
         Settle(host, 240);
@@ -91,12 +91,5 @@ public static class SceneBench
             host.StepOnce();
             host.Renderer.RenderFrame();
         }
-    }
-
-    private static string FreshFolder()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
     }
 }

@@ -64,6 +64,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>How many bodies the world holds (fixed, kinematic and moving).</summary>
     public int BodyCount => _entryList.Count;
 
+    /// <summary>The physics library's own world, for the tests and benchmarks that look inside its step.</summary>
+    internal World Library => _world;
+
     /// <summary>Stops (or restarts) collisions between two layers.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
