@@ -22,6 +22,27 @@ public static class HeadlessFrames
         return best;
     }
 
+    /// <summary>
+    /// The best of at least <paramref name="rounds"/> runs of <paramref name="frames"/> frames, in
+    /// microseconds a frame, going on until <paramref name="rounds"/> runs in a row do no better than the
+    /// best (at most <paramref name="maxRounds"/>): the runtime compiles hot code again, fully optimised,
+    /// some time after it first runs, and later on a busy machine, so the first rounds of a level that has
+    /// just loaded time code that is not yet the game's.
+    /// </summary>
+    public static double SteadyMicroseconds(TestDriver game, int frames, int rounds = 5, int maxRounds = 40)
+    {
+        var best = double.MaxValue;
+        int sinceBest = 0;
+        for (int round = 0; round < maxRounds && (round < rounds || sinceBest < rounds); round++)
+        {
+            double us = BestMicroseconds(game, frames, rounds: 1);
+            sinceBest = us < best ? 0 : sinceBest + 1;
+            best = Math.Min(best, us);
+        }
+
+        return best;
+    }
+
     /// <summary>Bytes allocated on the game's thread a frame, on average over <paramref name="frames"/> frames.</summary>
     public static double BytesPerFrame(TestDriver game, int frames)
     {
