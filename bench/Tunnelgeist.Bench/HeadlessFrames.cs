@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Jitter2;
 using Tunnelgeist.Engine.Hosting;
 
 namespace Tunnelgeist.Bench;
@@ -54,13 +53,7 @@ public static class HeadlessFrames
     /// <summary>What <paramref name="frames"/> frames allocate on the game's thread, frame by frame, and how much of it the physics library's step did.</summary>
     public static FrameAllocation Allocation(TestDriver game, int frames)
     {
-        var library = game.Runtime.Physics.Library;
-        long inLibrary = 0;
-        long stepStart = 0;
-        World.WorldStep before = _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
-        World.WorldStep after = _ => inLibrary += GC.GetAllocatedBytesForCurrentThread() - stepStart;
-        library.PreStep += before;
-        library.PostStep += after;
+        using var library = new PhysicsLibraryAllocation(game.Runtime);
 
         // A collection hands back the rest of the thread's allocation block, which the count then takes
         // for allocated; collecting first leaves a thread that allocates nothing in the window no block.
@@ -78,9 +71,7 @@ public static class HeadlessFrames
             allocating += bytes > 0 ? 1 : 0;
         }
 
-        library.PreStep -= before;
-        library.PostStep -= after;
-        return new FrameAllocation(total / (double)frames, allocating, most, inLibrary);
+        return new FrameAllocation(total / (double)frames, allocating, most, library.Bytes);
     }
 
     /// <summary>A new empty folder for a game's save and log.</summary>

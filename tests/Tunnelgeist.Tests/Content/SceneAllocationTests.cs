@@ -1,4 +1,3 @@
-using Jitter2;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine.Hosting;
@@ -39,13 +38,7 @@ public sealed class SceneAllocationTests : IDisposable
         using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, strict: false, dataFolder: _folder);
         game.Seconds(settleSeconds);
 
-        var library = game.Runtime.Physics.Library;
-        long inLibrary = 0;
-        long stepStart = 0;
-        World.WorldStep before = _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
-        World.WorldStep after = _ => inLibrary += GC.GetAllocatedBytesForCurrentThread() - stepStart;
-        library.PreStep += before;
-        library.PostStep += after;
+        using var library = new PhysicsLibraryAllocation(game.Runtime);
 
         // A collection hands back the rest of the thread's allocation block, which the count would then
         // take for allocated; collecting first leaves a thread that allocates nothing no block to hand back.
@@ -53,8 +46,7 @@ public sealed class SceneAllocationTests : IDisposable
         long start = GC.GetAllocatedBytesForCurrentThread();
         game.Frames(WindowFrames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
-        library.PreStep -= before;
-        library.PostStep -= after;
+        long inLibrary = library.Bytes;
 
         Assert.Equal(0L, allocated - inLibrary);
         if (!propsMeetNewContacts)
