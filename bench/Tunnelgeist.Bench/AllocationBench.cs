@@ -1,16 +1,47 @@
+using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Hosting;
 
 namespace Tunnelgeist.Bench;
 
-/// <summary>Bytes the engine allocates per steady-state frame, headless, for the crowd and for the test room.</summary>
+/// <summary>
+/// Bytes the game's thread allocates per steady frame, headless: for the crowd of behaviours, and for
+/// every scene of the game once its start-up is over (the sewer's opening runs to about 25 s, the HUD
+/// tour to 32 s) and its sounds are decoded. The save stress scene is left out: it saves every frame by
+/// design.
+/// </summary>
 public static class AllocationBench
 {
+    /// <summary>Game time a scene runs before the window is measured.</summary>
+    public const double SettleSeconds = 40;
+
+    /// <summary>Game time measured.</summary>
+    public const double WindowSeconds = 60;
+
     public static void Run()
     {
-        Measure("crowd of 1,000 behaviours", FrameBench.Scenes(), "crowd");
-        Measure("test room (interface, lights, cameras, visibility)", GameScenes.Create(), TestRoom.SceneName);
+        Console.WriteLine($"alloc: crowd of 1,000 behaviours: {Measure(FrameBench.Scenes(), "crowd"):0.##} bytes per frame (goal 0)");
+
+        // Decoding runs in the background from the first load on; a sound played before its turn is
+        // decoded on the game's thread, which is start-up work, not the frame's.
+        SoundLibrary.Game.PreloadAll();
+        foreach (var scene in GameScenes.Create().Names)
+        {
+            if (scene == SaveLoop.SceneName)
+            {
+                continue;
+            }
+
+            using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
+            game.Seconds(SettleSeconds);
+            var window = HeadlessFrames.Allocation(game, (int)Math.Round(WindowSeconds / GameTime.FixedStep));
+            string library = window.InPhysicsLibrary > 0 ? $"; {window.InPhysicsLibrary} bytes of it inside the physics library's step" : string.Empty;
+            Console.WriteLine($"alloc: {scene}: {window.BytesPerFrame:0.##} bytes per frame over {WindowSeconds:0} s after {SettleSeconds:0} s " +
+                $"({window.FramesThatAllocated} frames allocated, at most {window.MostInOneFrame} bytes in one{library}; goal 0)");
+        }
+
+        Console.WriteLine($"alloc: {SaveLoop.SceneName} is left out: it saves every frame by design");
     }
 
     public static double Measure(SceneRegistry scenes, string scene)
@@ -19,7 +50,4 @@ public static class AllocationBench
         game.Frames(300);
         return HeadlessFrames.BytesPerFrame(game, 3000);
     }
-
-    private static void Measure(string what, SceneRegistry scenes, string scene) =>
-        Console.WriteLine($"alloc: {what}: {Measure(scenes, scene):0.##} bytes per frame (goal 0)");
 }

@@ -4,7 +4,7 @@ namespace Tunnelgeist.Bench;
 
 /// <summary>
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
-/// steady-state frame), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
+/// steady frame, of the crowd and of every scene), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
 /// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point), <c>render</c> (frames per second of the test room in the window against bare
 /// raylib drawing the same meshes). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>

@@ -15,6 +15,9 @@ public static class SceneBench
 {
     public static readonly string[] Levels = ["01_sewer", "06_gunshop"];
 
+    /// <summary>Game time a level runs before its frame is timed: past the sewer's opening, which runs to about 25 s.</summary>
+    public const double SettleSeconds = 30;
+
     public static void Run()
     {
         foreach (var level in Levels)
@@ -36,19 +39,19 @@ public static class SceneBench
         Array.Sort(warm);
         Console.WriteLine($"scenes: {level} loads with its navigation mesh in {warm[warm.Length / 2]:0.0} ms (median of {warm.Length}; first in the process {cold:0} ms; goal under 300 ms)");
 
-        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: FreshFolder());
-        game.Seconds(10);
+        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
+        game.Seconds(SettleSeconds);
         const int frames = 1200;
-        var best = HeadlessFrames.BestMicroseconds(game, frames) / 1000.0;
+        var best = HeadlessFrames.SteadyMicroseconds(game, frames) / 1000.0;
 
         double bytes = HeadlessFrames.BytesPerFrame(game, frames);
-        Console.WriteLine($"scenes: {level} headless frame {best:0.000} ms (best of 5 × {frames} frames; goal under 0.25 ms), {bytes:0.##} bytes allocated per frame");
+        Console.WriteLine($"scenes: {level} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play, best of rounds of {frames} frames until 5 in a row do no better; goal under 0.25 ms), {bytes:0.##} bytes allocated per frame");
     }
 
     private static double LoadOnce(string level)
     {
         var sw = Stopwatch.StartNew();
-        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: FreshFolder());
+        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
         game.Frame();
         sw.Stop();
         return sw.Elapsed.TotalMilliseconds;
@@ -57,7 +60,7 @@ public static class SceneBench
     /// <summary>Frames per second in the window from each spawn point of the level, after it has settled.</summary>
     public static void Window(string level, int frames)
     {
-        var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = FreshFolder() });
+        var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
         runtime.Boot(level);
         Settle(host, 240);
@@ -91,12 +94,5 @@ public static class SceneBench
             host.StepOnce();
             host.Renderer.RenderFrame();
         }
-    }
-
-    private static string FreshFolder()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
     }
 }

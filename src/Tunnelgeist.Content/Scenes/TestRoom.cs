@@ -144,7 +144,6 @@ public static class TestRoom
     private sealed class FrameCounter : Behaviour
     {
         private readonly char[] _buffer = new char[64];
-        private string _text = string.Empty;
         private int _shownSecond = -1;
 
         public Label? Label { get; set; }
@@ -159,9 +158,13 @@ public static class TestRoom
             }
 
             _shownSecond = second;
-            _buffer.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"frame {Time.FrameCount}  ·  {second} s", out int written);
-            _text = new string(_buffer, 0, written);
-            Label.Text = _text;
+            var text = new CharWriter(_buffer);
+            text.Append("frame ");
+            text.Append(Time.FrameCount);
+            text.Append("  ·  ");
+            text.Append(second);
+            text.Append(" s");
+            Label.SetText(text.Written);
         }
     }
 

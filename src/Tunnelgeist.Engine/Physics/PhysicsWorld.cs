@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly Dictionary<SceneObject, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> _entryList = [];
+    private readonly List<Entry> _moving = [];
     private readonly Dictionary<RigidBodyShape, Collider> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> _byShapeId = [];
     private readonly List<Collider> _all = [];
@@ -62,6 +63,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>How many bodies the world holds (fixed, kinematic and moving).</summary>
     public int BodyCount => _entryList.Count;
+
+    /// <summary>The physics library's own world, for the tests and benchmarks that look inside its step.</summary>
+    internal World Library => _world;
 
     /// <summary>Stops (or restarts) collisions between two layers.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -300,6 +304,8 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        SetMoving(entry, rigidbody != null);
+
         var body = entry.Body;
         if (rigidbody == null)
         {
@@ -322,8 +328,28 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Keeps the bodies that ride on a rigid body, moving or kinematic, in a list of their own, in the order they got it.</summary>
+    private void SetMoving(Entry entry, bool moving)
+    {
+        if (entry.Moving == moving)
+        {
+            return;
+        }
+
+        entry.Moving = moving;
+        if (moving)
+        {
+            _moving.Add(entry);
+        }
+        else
+        {
+            _moving.Remove(entry);
+        }
+    }
+
     private void DestroyBody(Entry entry)
     {
+        SetMoving(entry, false);
         entry.Body.BeginCollide -= _onBeginCollide;
         _world.Remove(entry.Body);
         _entries.Remove(entry.Node);
@@ -556,6 +582,9 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
 
+            // As in common engines: a fixed trigger reports bodies, and a moving trigger reports anything.
+            // A fixed trigger therefore looks only at the bodies that ride on a rigid body, so that level
+            // geometry costs it nothing; a moving one asks the broad phase.
             bool triggerMoves = trigger.AttachedRigidbody != null;
             JQuaternion rotation = node.Rotation;
             JVector position = node.Position;
@@ -563,26 +592,13 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var shape in trigger.Shapes)
             {
                 shape.CalculateBoundingBox(rotation, position, out JBoundingBox box);
-                _candidates.Clear();
-                _world.DynamicTree.Query(_candidates, box);
-                foreach (var proxy in _candidates)
+                if (triggerMoves)
                 {
-                    if (proxy is not RigidBodyShape other || !_owners.TryGetValue(other, out var collider) || _current.Contains(collider))
-                    {
-                        continue;
-                    }
-
-                    // As in common engines: a trigger reports bodies, and a moving trigger reports anything.
-                    if (collider.Node == node || !LayersCollide(trigger.Layer, collider.Layer) || (!triggerMoves && collider.AttachedRigidbody == null))
-                    {
-                        continue;
-                    }
-
-                    var body = other.RigidBody;
-                    if (NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position))
-                    {
-                        _current.Add(collider);
-                    }
+                    FindInBroadPhase(trigger, shape, rotation, position, box);
+                }
+                else
+                {
+                    FindAmongMoving(trigger, shape, rotation, position, box);
                 }
             }
 
@@ -613,6 +629,68 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var c in _current)
             {
                 inside.Add(c);
+            }
+        }
+    }
+
+    /// <summary>Adds to <see cref="_current"/> every collider of a moving body that one shape of a fixed trigger overlaps.</summary>
+    private void FindAmongMoving(Collider trigger, RigidBodyShape shape, in JQuaternion rotation, in JVector position, in JBoundingBox box)
+    {
+        var node = trigger.Node;
+        for (int m = 0; m < _moving.Count; m++)
+        {
+            var entry = _moving[m];
+            if (entry.Node == node)
+            {
+                continue;
+            }
+
+            JQuaternion bodyRotation = entry.Body.Orientation;
+            JVector bodyPosition = entry.Body.Position;
+            var colliders = entry.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var collider = colliders[c];
+                if (_current.Contains(collider) || !LayersCollide(trigger.Layer, collider.Layer))
+                {
+                    continue;
+                }
+
+                foreach (var other in collider.Shapes)
+                {
+                    other.CalculateBoundingBox(bodyRotation, bodyPosition, out JBoundingBox otherBox);
+                    if (!JBoundingBox.Disjoint(box, otherBox) && NarrowPhase.Overlap(shape, other, rotation, bodyRotation, position, bodyPosition))
+                    {
+                        _current.Add(collider);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds to <see cref="_current"/> every collider that one shape of a moving trigger overlaps, fixed ones included.</summary>
+    private void FindInBroadPhase(Collider trigger, RigidBodyShape shape, in JQuaternion rotation, in JVector position, in JBoundingBox box)
+    {
+        var node = trigger.Node;
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape other || !_owners.TryGetValue(other, out var collider) || _current.Contains(collider))
+            {
+                continue;
+            }
+
+            if (collider.Node == node || !LayersCollide(trigger.Layer, collider.Layer))
+            {
+                continue;
+            }
+
+            var body = other.RigidBody;
+            if (NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position))
+            {
+                _current.Add(collider);
             }
         }
     }
@@ -725,6 +803,9 @@ public sealed class PhysicsWorld : IDisposable
         public List<Collider> Colliders { get; } = [];
 
         public Rigidbody? Rigidbody { get; set; }
+
+        /// <summary>True while the body is in the list of those that ride on a rigid body.</summary>
+        public bool Moving { get; set; }
 
         public int Version { get; set; }
 

@@ -47,7 +47,8 @@ public static class Operations
     {
         private readonly ConcurrentDictionary<string, Action<Behaviour>?> _byName = new();
 
-        public Action<Behaviour>? Find(string name) => _byName.GetOrAdd(name, Resolve);
+        // Looked up first, so that a name already known does not cost a new delegate for the factory.
+        public Action<Behaviour>? Find(string name) => _byName.TryGetValue(name, out var operation) ? operation : _byName.GetOrAdd(name, Resolve);
 
         private Action<Behaviour>? Resolve(string name)
         {

@@ -5,9 +5,47 @@ namespace Tunnelgeist.Engine.UI;
 /// <summary>A line or block of text. It lets touches through unless told otherwise.</summary>
 public sealed class Label : UIElement
 {
+    private string? _text = string.Empty;
+    private char[] _chars = [];
+    private int _length;
+
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = string.Empty;
+    /// <summary>The text shown. Text written with <see cref="SetText"/> becomes a string only when it is read or drawn.</summary>
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            _text = value;
+            _length = 0;
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into a buffer the label keeps, so that a text that changes
+    /// often (a counter) costs no new string on frames that are not drawn. The buffer grows when a
+    /// longer text comes, and only then allocates.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Shown))
+        {
+            return;
+        }
+
+        if (text.Length > _chars.Length)
+        {
+            _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        }
+
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+    }
+
+    /// <summary>The text as it stands, without making a string of it.</summary>
+    private ReadOnlySpan<char> Shown => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
 
     /// <summary>Height of the text in reference units.</summary>
     public float FontSize { get; set; } = 28f;
@@ -24,7 +62,7 @@ public sealed class Label : UIElement
 
     internal override void Draw(UIDrawList list, float scale, float alpha)
     {
-        if (string.IsNullOrEmpty(Text) || Color.A * alpha <= 0f)
+        if (Shown.IsEmpty || Color.A * alpha <= 0f)
         {
             return;
         }

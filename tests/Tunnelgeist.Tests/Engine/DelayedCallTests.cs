@@ -281,3 +281,31 @@ public sealed class DelayedCallTests
         Assert.Equal(0, game.Runtime.Scheduler.PendingCount);
     }
 }
+
+/// <summary>Allocation measured on the test's own thread, so run apart from the parallel tests.</summary>
+[Collection(QuietCollection.Name)]
+public sealed class DelayedCallAllocationTests
+{
+    [Fact]
+    public void Scheduling_and_running_operations_already_looked_up_allocates_nothing()
+    {
+        using var game = TestDriver.Boot(new SceneRegistry().Add("room", scene => scene.Create("bell").Add(new Bell())), "room");
+        var bell = game.Find<Bell>("bell");
+        bell.Invoke("ring", 0f);
+        bell.Invoke("knock", 1f);
+        game.Seconds(1.5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            bell.Invoke("ring", 0f);
+            bell.Invoke("knock", 1f);
+            game.Frame();
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(30, game.Runtime.Scheduler.PendingCount);
+    }
+}

@@ -81,6 +81,99 @@ public sealed class TriggerAndContactTests
     }
 
     [Theory]
+    [InlineData(false, "gets a rigid body", "enter crate")]
+    [InlineData(true, "loses its rigid body", "enter crate", "exit crate")]
+    [InlineData(true, "has its rigid body switched off", "enter crate", "exit crate")]
+    [InlineData(true, "is switched kinematic", "enter crate")]
+    [InlineData(true, "falls asleep", "enter crate")]
+    [InlineData(true, "is put on a layer the trigger ignores", "enter crate", "exit crate")]
+    public void A_fixed_trigger_follows_a_body_inside_it_whose_rigid_body_changes(bool startsMoving, string change, params string[] expected)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Box(scene, "zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true).Add(new Listener());
+            var crate = PhysicsScenes.Box(scene, "crate", new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), layer: 5);
+            if (startsMoving)
+            {
+                crate.Add(new Rigidbody());
+            }
+        });
+        game.Seconds(0.5);
+
+        var crate = game.Object("crate");
+        switch (change)
+        {
+            case "gets a rigid body":
+                crate.Add(new Rigidbody());
+                break;
+            case "loses its rigid body":
+                crate.Require<Rigidbody>().Destroy();
+                break;
+            case "has its rigid body switched off":
+                crate.Require<Rigidbody>().Enabled = false;
+                break;
+            case "is switched kinematic":
+                crate.Require<Rigidbody>().IsKinematic = true;
+                break;
+            case "falls asleep":
+                crate.Require<Rigidbody>().Sleep();
+                break;
+            case "is put on a layer the trigger ignores":
+                game.Runtime.Physics.IgnoreLayerCollision(0, 5);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "Not a change this test knows.");
+        }
+
+        game.Seconds(1);
+
+        Assert.Equal(expected, game.Find<Listener>("zone").heard);
+        if (change == "falls asleep")
+        {
+            Assert.True(crate.Require<Rigidbody>().IsSleeping);
+        }
+    }
+
+    [Fact]
+    public void A_trigger_on_a_moving_body_reports_fixed_colliders_too()
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Box(scene, "pillar", new Vector3(0, 1, 0), new Vector3(0.5f, 2, 0.5f));
+            var lantern = scene.Create("lantern", new Vector3(5, 1, 0));
+            lantern.Add(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+            lantern.Add(new Rigidbody { IsKinematic = true });
+            lantern.Add(new Listener());
+        });
+        game.Frame();
+        game.Object("lantern").Position = new Vector3(0, 1, 0);
+        game.Frame();
+        game.Object("lantern").Position = new Vector3(0, 1, 5);
+        game.Frame();
+
+        Assert.Equal(["enter pillar", "exit pillar"], game.Find<Listener>("lantern").heard);
+    }
+
+    [Theory]
+    [InlineData("north", "south")]
+    [InlineData("south", "north")]
+    public void Bodies_entering_a_fixed_trigger_in_one_step_are_reported_in_the_order_they_got_their_rigid_bodies(string first, string second)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            PhysicsScenes.Box(scene, "zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true).Add(new Listener());
+            PhysicsScenes.Ball(scene, first, new Vector3(-10, 1, 0), kinematic: true);
+            PhysicsScenes.Ball(scene, second, new Vector3(10, 1, 0), kinematic: true);
+        });
+        game.Frame();
+        game.Object("north").Position = new Vector3(0, 1, -1);
+        game.Object("south").Position = new Vector3(0, 1, 1);
+        game.Frame();
+
+        Assert.Equal(["enter " + first, "enter " + second], game.Find<Listener>("zone").heard);
+    }
+
+    [Theory]
     [InlineData(1.25f)]
     [InlineData(5f)]
     public void A_dropped_ball_hits_the_floor_with_the_speed_of_its_fall(float height)

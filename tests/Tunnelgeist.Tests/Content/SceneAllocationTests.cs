@@ -1,0 +1,57 @@
+using Tunnelgeist.Content.Audio;
+using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine.Hosting;
+using Xunit;
+
+namespace Tunnelgeist.Tests.Content;
+
+/// <summary>
+/// Every scene's steady frames allocate nothing on the game's thread once its start-up is over. The
+/// save stress scene is left out: it saves every frame by design.
+/// </summary>
+[Collection(QuietCollection.Name)]
+public sealed class SceneAllocationTests : IDisposable
+{
+    private const int WindowFrames = 600;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("tunnelgeist-alloc-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <param name="settleSeconds">How long the scene's start-up runs: the sewer's opening, the HUD tour up to its fade and failed load of a game-over scene.</param>
+    /// <param name="propsMeetNewContacts">
+    /// The test world's loose props are kicked about at random, and the physics library grows its own
+    /// tables whenever they meet a body or a number of contacts they never met before; the library's
+    /// step is therefore let off there, and only there.
+    /// </param>
+    [Theory]
+    [InlineData("title", 2.0, false)]
+    [InlineData("01_sewer", 30.0, false)]
+    [InlineData("06_gunshop", 5.0, false)]
+    [InlineData("testroom", 2.0, false)]
+    [InlineData("testworld", 12.0, true)]
+    [InlineData("hudtest", 33.0, false)]
+    public void A_steady_window_of_ten_seconds_allocates_nothing_on_the_game_thread(string scene, double settleSeconds, bool propsMeetNewContacts)
+    {
+        // A sound played before the background decoder reached it is decoded on the game's thread.
+        SoundLibrary.Game.PreloadAll();
+        using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, strict: false, dataFolder: _folder);
+        game.Seconds(settleSeconds);
+
+        using var library = new PhysicsLibraryAllocation(game.Runtime);
+
+        // A collection hands back the rest of the thread's allocation block, which the count would then
+        // take for allocated; collecting first leaves a thread that allocates nothing no block to hand back.
+        GC.Collect();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(WindowFrames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        long inLibrary = library.Bytes;
+
+        Assert.Equal(0L, allocated - inLibrary);
+        if (!propsMeetNewContacts)
+        {
+            Assert.Equal(0L, inLibrary);
+        }
+    }
+}
