@@ -85,7 +85,6 @@ public static class SewerScene
         var map = SewerMap.Parse();
         var normal = LevelBuilder.Build(map, LevelStyle.Normal());
         Fittings.Build(normal);
-        AddTrapDeck(normal);
         AddLampCages(normal);
 
         var normalEnv = scene.Create("normalEnv");
@@ -95,7 +94,6 @@ public static class SewerScene
         var ghostEnv = scene.Create("ghostEnv");
         var ghost = LevelBuilder.Build(map, LevelStyle.Ghost());
         Fittings.Build(ghost);
-        AddTrapDeck(ghost);
         AddLampCages(ghost);
         ghost.Sink.Build(scene, Structure(scene, ghostEnv), ghost.Style);
         ghostEnv.SetActive(false);
@@ -153,18 +151,6 @@ public static class SewerScene
     }
 
     // ---- Structure -------------------------------------------------------------------------------
-
-    /// <summary>A concrete deck over the collapsed tunnel's channel where the spike trap's grate lies.</summary>
-    private static void AddTrapDeck(LevelBuilder b)
-    {
-        var (_, path, along, _) = b.Placer.InTunnel(b.Map.Get("K0"));
-        var (axis, forward, right) = path.At(along);
-        float half = TunnelProfile.Channel.ChannelHalfWidth + 0.06f;
-        var rot = Rotation.LookRotation(forward);
-        b.Sink.Box(Surface.Concrete, axis + new Vector3(0, -0.07f, 0), new Vector3(2f * half, 0.14f, 2.4f), new Color(0.7f, 0.7f, 0.68f), rot);
-        var f = forward * 1.2f;
-        b.Shell.Floor(axis - (right * half) - f, axis + (right * half) - f, axis + (right * half) + f, axis - (right * half) + f);
-    }
 
     /// <summary>
     /// The caged bulbs, the cistern's big lights, the shrine's candles and the moonlight down the shafts;
