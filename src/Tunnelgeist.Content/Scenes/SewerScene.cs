@@ -243,20 +243,32 @@ public static class SewerScene
         }
     }
 
-    /// <summary>A wire cage round a bulb with a short bracket, opening downward.</summary>
+    /// <summary>
+    /// A wire cage round a bulb with a short bracket: four wires crossing over the bulb, each laid on
+    /// the one before, a plate under it, and eight ribs round it from the plate up to the wire above
+    /// (each stopping where its wire begins, so that no two of their faces lie on one another).
+    /// </summary>
     private static Mesh CageMesh()
     {
+        const float wire = 0.012f;
+        const float plateTop = -0.074f;
+        const float ribRadius = 0.095f;
         var b = new MeshBuilder();
         for (int i = 0; i < 4; i++)
         {
+            b.AddBox(new Vector3(0, i * wire, 0), new Vector3(0.22f, wire, wire), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 4f));
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
             float a = i * MathF.PI / 4f;
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
-            b.AddBox(Vector3.Zero, new Vector3(0.22f, 0.012f, 0.012f), rot);
-            b.AddBox(new Vector3(0, -0.06f, 0), new Vector3(0.012f, 0.2f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.02f));
+            float ribTop = ((i % 4) - 0.5f) * wire;
+            var at = new Vector3(MathF.Cos(a) * ribRadius, (plateTop + ribTop) / 2f, -MathF.Sin(a) * ribRadius);
+            b.AddBox(at, new Vector3(wire, ribTop - plateTop, wire), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
         }
 
         b.AddBox(new Vector3(0, 0.1f, 0), new Vector3(0.08f, 0.06f, 0.08f));
-        b.AddBox(new Vector3(0, -0.08f, 0), new Vector3(0.2f, 0.012f, 0.2f));
+        b.AddBox(new Vector3(0, plateTop - (wire / 2f), 0), new Vector3(0.2f, wire, 0.2f));
         return b.Build("lamp cage");
     }
 
