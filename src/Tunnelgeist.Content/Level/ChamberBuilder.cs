@@ -10,6 +10,9 @@ namespace Tunnelgeist.Content.Level;
 /// </summary>
 public sealed record WallCut(Vector3 Point, Vector3 Outward, float HalfWidth, Func<float, float> Top)
 {
+    /// <summary>Where the floor through the opening has its edges, as offsets across (a tunnel's walkways and channel); none for a doorway.</summary>
+    public IReadOnlyList<float> FloorEdges { get; init; } = [];
+
     /// <summary>Across the opening, to the right of the way out.</summary>
     public Vector3 Right => Vector3.Cross(Outward, Vector3.UnitY);
 
@@ -17,7 +20,7 @@ public sealed record WallCut(Vector3 Point, Vector3 Outward, float HalfWidth, Fu
     public static WallCut For(LevelOpening opening)
     {
         var profile = TunnelProfile.For(opening.Tunnel.Kind);
-        return new WallCut(opening.Point, opening.Outward, profile.HalfWidth, profile.CeilingAt);
+        return new WallCut(opening.Point, opening.Outward, profile.HalfWidth, profile.CeilingAt) { FloorEdges = profile.FloorEdges };
     }
 
     /// <summary>A doorway <paramref name="width"/> wide and <paramref name="height"/> high.</summary>
@@ -260,12 +263,14 @@ public static class ChamberBuilder
         int seed = ch.Area * 97;
         const int segments = 64;
 
-        // Floor: rings from the pool's rim (or the middle) out to the wall.
+        // Floor: rings from the pool's rim (or the middle) out to the wall, in sectors that meet the
+        // tunnels' walkways where they end on the wall.
         float inner = pool > 0f ? pool + 0.35f : 0f;
         int bands = Math.Max(2, (int)((radius - inner) / 2f));
-        for (int s = 0; s < segments; s++)
+        var sectors = FloorSectors(ch, cuts, segments);
+        for (int s = 0; s + 1 < sectors.Count; s++)
         {
-            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            float a0 = sectors[s], a1 = sectors[s + 1];
             for (int b = 0; b < bands; b++)
             {
                 float r0 = inner + ((radius - inner) * b / bands), r1 = inner + ((radius - inner) * (b + 1) / bands);
@@ -283,6 +288,11 @@ public static class ChamberBuilder
                 }
             }
 
+        }
+
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
             var s0 = center + Polar(a0, inner);
             var s1 = center + Polar(a1, inner);
             var o0 = center + Polar(a0, radius);
@@ -376,6 +386,40 @@ public static class ChamberBuilder
             var dark = new Color(0.45f, 0.45f, 0.45f);
             sink.FlatQuad(Surface.Brick, r0, r1, t1, t0, dark, 1f);
         }
+    }
+
+    /// <summary>
+    /// The angles that part a round floor into sectors, from 0 round to a full turn: <paramref name="segments"/>
+    /// equal steps, except across an opening whose floor has edges (a tunnel's walkways and channel),
+    /// where the sectors' corners are the points at which those edges meet the wall, as the tunnel lays
+    /// its end onto the circle. Floor and walkway then share their border instead of overlapping where
+    /// the circle's steps and the tunnel's straight end cut across one another.
+    /// </summary>
+    private static List<float> FloorSectors(LevelChamber ch, IReadOnlyList<WallCut> cuts, int segments)
+    {
+        var angles = new List<float>();
+        for (int s = 0; s < segments; s++)
+        {
+            angles.Add(MathF.Tau * s / segments);
+        }
+
+        foreach (var c in cuts.Where(c => c.FloorEdges.Count > 0))
+        {
+            var edges = c.FloorEdges.Select(e => Angle(ch.Center, TunnelBuilder.OntoCircle(c.Point + (c.Right * e), c.Outward, ch))).ToList();
+            float mid = Angle(ch.Center, TunnelBuilder.OntoCircle(c.Point, c.Outward, ch));
+            float reach = edges.Max(a => MathF.Abs(Turn(a - mid)));
+            angles.RemoveAll(a => MathF.Abs(Turn(a - mid)) < reach + 1e-4f);
+            angles.AddRange(edges);
+        }
+
+        angles.Sort();
+        angles.Add(angles[0] + MathF.Tau);
+        return angles;
+
+        static float Angle(Vector3 center, Vector3 p) => Wrap(MathF.Atan2(p.Z - center.Z, p.X - center.X));
+
+        // An angle brought into (−π, π].
+        static float Turn(float a) => a - (MathF.Tau * MathF.Round(a / MathF.Tau));
     }
 
     private static void RoundColumn(GeometrySink sink, LevelStyle style, Vector3 pa, Vector3 pb, Vector3 na, Vector3 nb, float ba, float bb, float height, float ua, float ub, int seed)

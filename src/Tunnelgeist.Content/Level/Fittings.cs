@@ -274,7 +274,7 @@ public static class Fittings
         // A chair pushed back, and papers.
         var chair = at + Vector3.Transform(new Vector3(0.2f, 0.23f, -0.75f), rot);
         b.Sink.Box(Surface.Wood, chair, new Vector3(0.45f, 0.05f, 0.45f), wood * 0.7f, rot);
-        b.Sink.Box(Surface.Wood, chair + Vector3.Transform(new Vector3(0, 0.3f, -0.2f), rot), new Vector3(0.45f, 0.6f, 0.05f), wood * 0.7f, rot);
+        b.Sink.Box(Surface.Wood, chair + Vector3.Transform(new Vector3(0, 0.3f, -0.19f), rot), new Vector3(0.43f, 0.6f, 0.05f), wood * 0.7f, rot);
         b.Sink.Box(Surface.Concrete, at + Vector3.Transform(new Vector3(0.4f, 0.84f, 0.1f), rot), new Vector3(0.3f, 0.01f, 0.22f), new Color(1.4f, 1.35f, 1.2f), rot * Rotation.FromYaw(12));
         b.Shell.Block(at + new Vector3(0, 0.42f, 0), new Vector3(1.5f, 0.84f, 0.8f), rot);
     }
@@ -295,7 +295,7 @@ public static class Fittings
         int k = 0;
         foreach (float y in new[] { 0.15f, 0.95f, 1.7f })
         {
-            b.Sink.Box(Surface.Rust, at + Vector3.Transform(new Vector3(0, y, 0), rot), new Vector3(width, 0.04f, 0.5f), metal, rot);
+            b.Sink.Box(Surface.Rust, at + Vector3.Transform(new Vector3(0, y, 0), rot), new Vector3(width - 0.05f, 0.04f, 0.5f), metal, rot);
             for (float x = -1.3f; x < 1.4f; x += 0.62f)
             {
                 k++;
@@ -333,7 +333,7 @@ public static class Fittings
         var rot = Rotation.FromYaw(8);
         b.Sink.Box(Surface.Rubble, p + new Vector3(0, 0.09f, 0), new Vector3(1.9f, 0.18f, 0.9f), new Color(0.8f, 0.75f, 0.6f), rot);
         b.Sink.Box(Surface.Rubble, p + Vector3.Transform(new Vector3(-0.7f, 0.22f, 0), rot), new Vector3(0.4f, 0.1f, 0.6f), new Color(0.6f, 0.6f, 0.5f), rot);
-        b.Sink.Box(Surface.Wood, p + new Vector3(0.9f, 0.08f, 0.7f), new Vector3(0.3f, 0.16f, 0.3f), Color.White, rot);
+        b.Sink.Box(Surface.Wood, p + new Vector3(0.9f, 0.08f, 0.75f), new Vector3(0.3f, 0.16f, 0.3f), Color.White, rot);
     }
 
     /// <summary>A heap where the arch came down, against one side of the tunnel (<c>side</c> e, w, n or s), with a hole in the arch above it.</summary>
@@ -355,11 +355,14 @@ public static class Fittings
             b.Sink.Mesh(Surface.Rubble, Primitives.Sphere(1f, 10, 6), lump, earth);
         }
 
+        // Loose bricks about its foot. Where two cross, they lie turned well apart and sunk into the dirt
+        // by different depths, so that no face of one lies on a face of the other.
         for (int i = 0; i < 12; i++)
         {
             float a = i * 1.7f;
-            var brick = heap + (forward * (MathF.Sin(a) * 1.6f)) + (right * (-side * (0.3f + (0.5f * MathF.Abs(MathF.Cos(a)))))) + new Vector3(0, 0.06f, 0);
-            b.Sink.Box(Surface.Brick, brick, new Vector3(0.24f, 0.08f, 0.12f), new Color(0.7f, 0.6f, 0.55f), Rotation.FromYaw(a * 53f));
+            float lift = 0.06f - (0.005f * (i % 6));
+            var brick = heap + (forward * (MathF.Sin(a) * 1.6f)) + (right * (-side * (0.3f + (0.5f * MathF.Abs(MathF.Cos(a)))))) + new Vector3(0, lift, 0);
+            b.Sink.Box(Surface.Brick, brick, new Vector3(0.24f, 0.08f, 0.12f), new Color(0.7f, 0.6f, 0.55f), Rotation.FromYaw((a * 53f) + (i * 17f)));
         }
 
         // Fallen arch: a few slabs leaning against the heap.
@@ -402,7 +405,7 @@ public static class Fittings
         // The iron cross and a frame on the wall above.
         var wall = p + (n * 0.04f);
         b.Sink.Box(Surface.Rust, wall + new Vector3(0, 2.2f, 0), new Vector3(0.08f, 1.1f, 0.05f), Color.White, rot);
-        b.Sink.Box(Surface.Rust, wall + new Vector3(0, 2.45f, 0), new Vector3(0.6f, 0.08f, 0.05f), Color.White, rot);
+        b.Sink.Box(Surface.Rust, wall + new Vector3(0, 2.45f, 0), new Vector3(0.6f, 0.08f, 0.04f), Color.White, rot);
         b.Sink.Box(Surface.Wood, wall + (along * 0.75f) + new Vector3(0, 1.75f, 0), new Vector3(0.42f, 0.52f, 0.04f), new Color(0.6f, 0.5f, 0.4f), rot);
         b.Sink.Box(Surface.Concrete, wall + (along * 0.75f) + (n * 0.025f) + new Vector3(0, 1.75f, 0), new Vector3(0.32f, 0.42f, 0.01f), new Color(1.1f, 1f, 0.85f), rot);
     }
@@ -432,9 +435,10 @@ public static class Fittings
 
         b.Sink.Box(Surface.Rust, p + new Vector3(0, 1.2f, 0), new Vector3(0.06f, 0.08f, 0.06f) + (Vector3.Abs(along) * (2f * OutfallHalfWidth)), iron);
 
-        // Beyond: a ledge, the river and the far bank.
+        // Beyond: a ledge from the wall out, wider than the arch, the river and the far bank. The ledge's
+        // box is measured in its own turn: across the arch, up, and out from the wall.
         var ledge = p + (outward * 1.5f);
-        b.Sink.Box(Surface.Concrete, ledge + new Vector3(0, -0.15f, 0), new Vector3(3f, 0.3f, 3f) + (Vector3.Abs(along) * 3f), new Color(0.7f, 0.7f, 0.7f), Rotation.LookRotation(outward));
+        b.Sink.Box(Surface.Concrete, ledge + new Vector3(0, -0.15f, 0), new Vector3(6f, 0.3f, 3f), new Color(0.7f, 0.7f, 0.7f), Rotation.LookRotation(outward));
         var river = p + (outward * 14f) + new Vector3(0, -1.2f, 0);
         b.Sink.FlatQuad(Surface.Water, river - (along * 30f) - (outward * 11f), river - (along * 30f) + (outward * 11f), river + (along * 30f) + (outward * 11f), river + (along * 30f) - (outward * 11f), new Color(0.8f, 0.85f, 1f), 0.2f);
         var bank = p + (outward * 26f);

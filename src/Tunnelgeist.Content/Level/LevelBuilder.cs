@@ -7,9 +7,11 @@ namespace Tunnelgeist.Content.Level;
 /// <summary>
 /// Builds a whole map's structure in one style: every tunnel swept, every chamber with its openings, the
 /// bulkheads that hold the tunnels' doors (<c>W</c> markers), the doorways and the dark stairs behind
-/// the travel doors (<c>T</c>), and the shafts that rise to the street where moonlight comes in
+/// the travel doors (<c>T</c>), the shafts that rise to the street where moonlight comes in
 /// (<c>M</c>: "crown" over a tunnel's arch, "ceiling" through a room's ceiling, "oculus" for the round
-/// chamber's opening). Fittings are added to the same sink and shell afterwards.
+/// chamber's opening), and the spike traps' places (<c>K</c>): the walkways open under the trap's grate
+/// and a deck across the channel at either end of it. Fittings are added to the same sink and shell
+/// afterwards.
 /// </summary>
 public sealed class LevelBuilder
 {
@@ -21,6 +23,18 @@ public sealed class LevelBuilder
 
     /// <summary>How far a street shaft rises above the ceiling.</summary>
     public const float ShaftHeight = 5f;
+
+    /// <summary>The side of a spike trap's square grate, open in the floor.</summary>
+    public const float TrapGrate = Props.SpikeTrapProp.Size;
+
+    /// <summary>How far the deck under a spike trap reaches beyond its grate at either end.</summary>
+    private const float TrapDeckEnd = 0.2f;
+
+    /// <summary>How far from the grate's edge the deck begins: the joint is under the grate's frame, and the deck's end face is clear of the frame's.</summary>
+    private const float TrapDeckJoint = 0.03f;
+
+    /// <summary>How thick the slabs across a channel are: landings and decks.</summary>
+    private const float DeckThickness = 0.14f;
 
     private LevelBuilder(LevelMap map, LevelStyle style)
     {
@@ -47,6 +61,7 @@ public sealed class LevelBuilder
         b.BuildChambers();
         b.BuildBulkheads();
         b.BuildNiches();
+        b.BuildTrapDecks();
         return b;
     }
 
@@ -76,7 +91,17 @@ public sealed class LevelBuilder
                 }
             }
 
-            TunnelBuilder.Build(tunnel, Sink, Shell, Style, holes);
+            var grates = new List<TunnelBuilder.FloorOpening>();
+            foreach (var m in Map.Markers.Where(m => m.Kind == 'K'))
+            {
+                var (t, _, along, _) = Placer.InTunnel(m);
+                if (t == tunnel)
+                {
+                    grates.Add(new TunnelBuilder.FloorOpening(along, TrapGrate / 2f, TrapGrate / 2f));
+                }
+            }
+
+            TunnelBuilder.Build(tunnel, Sink, Shell, Style, holes, grates);
         }
     }
 
@@ -236,19 +261,50 @@ public sealed class LevelBuilder
                 Shell.WallFacing(inner - f, inner + f, 3.2f, -right * side);
             }
 
-            // A landing over the channel, so the doorway stands on a flat floor.
+            // A landing over the channel, so the doorway stands on a flat floor; it ends where the tunnel
+            // does, short of a chamber's floor.
             if (profile.HasChannel)
             {
                 float half = 1.6f;
-                var size = new Vector3(2f * (profile.ChannelHalfWidth + 0.06f), 0.14f, 2f * half);
-                var rot = Engine.Mathematics.Rotation.LookRotation(forward);
-                Sink.Box(Surface.Concrete, axis + new Vector3(0, -0.07f, 0), size, new Color(0.7f, 0.7f, 0.68f), rot);
+                ChannelDeck(profile, axis, forward, MathF.Max(-half, -along), MathF.Min(half, path.Length - along));
                 var a = axis - (right * (profile.ChannelHalfWidth + 0.06f)) - (forward * half);
                 var b = axis + (right * (profile.ChannelHalfWidth + 0.06f)) - (forward * half);
                 var c = axis + (right * (profile.ChannelHalfWidth + 0.06f)) + (forward * half);
                 var d = axis - (right * (profile.ChannelHalfWidth + 0.06f)) + (forward * half);
                 Shell.Floor(a, b, c, d);
             }
+        }
+    }
+
+    /// <summary>
+    /// A slab of concrete across the channel, level with the walkways and as wide as the channel between
+    /// them, from <paramref name="from"/> to <paramref name="to"/> along the tunnel from <paramref name="axis"/>.
+    /// </summary>
+    private void ChannelDeck(TunnelProfile profile, Vector3 axis, Vector3 forward, float from, float to)
+    {
+        var size = new Vector3(2f * profile.ChannelHalfWidth, DeckThickness, to - from);
+        var center = axis + (forward * ((from + to) / 2f)) + new Vector3(0, -DeckThickness / 2f, 0);
+        Sink.Box(Surface.Concrete, center, size, new Color(0.7f, 0.7f, 0.68f), Engine.Mathematics.Rotation.LookRotation(forward));
+    }
+
+    /// <summary>
+    /// Where a spike trap lies across a tunnel: the walkways are left open under its grate (see
+    /// <see cref="BuildTunnels"/>), so that the grate's dark bottom is the floor there, and a deck spans the
+    /// channel for a short way beyond either end of the grate. Underfoot, a floor across the channel.
+    /// </summary>
+    private void BuildTrapDecks()
+    {
+        foreach (var m in Map.Markers.Where(m => m.Kind == 'K'))
+        {
+            var (tunnel, path, along, _) = Placer.InTunnel(m);
+            var profile = TunnelProfile.For(tunnel.Kind);
+            var (axis, forward, right) = path.At(along);
+            float grate = TrapGrate / 2f;
+            ChannelDeck(profile, axis, forward, -grate - TrapDeckEnd, -grate - TrapDeckJoint);
+            ChannelDeck(profile, axis, forward, grate + TrapDeckJoint, grate + TrapDeckEnd);
+            float half = profile.ChannelHalfWidth + 0.06f;
+            var f = forward * (grate + TrapDeckEnd);
+            Shell.Floor(axis - (right * half) - f, axis + (right * half) - f, axis + (right * half) + f, axis - (right * half) + f);
         }
     }
 

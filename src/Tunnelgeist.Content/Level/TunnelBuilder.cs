@@ -12,11 +12,21 @@ namespace Tunnelgeist.Content.Level;
 /// </summary>
 public static class TunnelBuilder
 {
-    /// <summary>Sweeps <paramref name="tunnel"/>. <paramref name="holes"/> are stretches (along, half length) where the crown of the arch is left open for a shaft.</summary>
-    public static TunnelPath Build(LevelTunnel tunnel, GeometrySink sink, LevelShell shell, LevelStyle style, IReadOnlyList<(float Along, float HalfLength)> holes)
+    /// <summary>
+    /// How far a culvert's bars stop short of the chamber's floor above them, and how much thinner than
+    /// the bars the rail through them is on either side: clear of the faces they would otherwise lie on.
+    /// </summary>
+    private const float CulvertBarGap = 0.01f;
+
+    /// <summary>
+    /// Sweeps <paramref name="tunnel"/>. <paramref name="holes"/> are stretches (along, half length) where
+    /// the crown of the arch is left open for a shaft; <paramref name="openings"/> are where the walkways
+    /// are left open for something set into the floor.
+    /// </summary>
+    public static TunnelPath Build(LevelTunnel tunnel, GeometrySink sink, LevelShell shell, LevelStyle style, IReadOnlyList<(float Along, float HalfLength)> holes, IReadOnlyList<FloorOpening> openings)
     {
         var profile = TunnelProfile.For(tunnel.Kind);
-        var path = new TunnelPath(tunnel.Path);
+        var path = new TunnelPath(tunnel.Path, clearance: profile.HalfWidth);
         var rings = path.Rings;
         int seed = (tunnel.Cells[0].C * 31) + (tunnel.Cells[0].R * 17);
 
@@ -45,7 +55,14 @@ public static class TunnelBuilder
                     var b = Corner(tunnel, path, r, strip, e + 1, e, seed);
                     var c = Corner(tunnel, path, r + 1, strip, e + 1, e, seed);
                     var d = Corner(tunnel, path, r + 1, strip, e, e, seed);
-                    sink.Quad(strip.Surface, a, b, c, d);
+                    if (strip.Surface == Surface.Walkway && openings.Count > 0)
+                    {
+                        OpenFloor(sink, openings, (a, b, c, d), (pts[e].X, pts[e + 1].X), (ra.Along, rb.Along));
+                    }
+                    else
+                    {
+                        sink.Quad(strip.Surface, a, b, c, d);
+                    }
                 }
             }
         }
@@ -58,6 +75,68 @@ public static class TunnelBuilder
 
         BuildShell(tunnel, profile, shell);
         return path;
+    }
+
+    /// <summary>A stretch of walkway left open: <see cref="HalfLength"/> either side of <see cref="Along"/>, and out to <see cref="HalfWidth"/> either side of the middle line.</summary>
+    public readonly record struct FloorOpening(float Along, float HalfLength, float HalfWidth);
+
+    /// <summary>
+    /// A quad of walkway (corners a, b at one ring, c, d at the next; <paramref name="across"/> and
+    /// <paramref name="along"/> where its sides lie) with the openings cut out of it: the pieces of it
+    /// that lie outside every opening, each a quad of its own.
+    /// </summary>
+    private static void OpenFloor(GeometrySink sink, IReadOnlyList<FloorOpening> openings, (GeometrySink.Corner A, GeometrySink.Corner B, GeometrySink.Corner C, GeometrySink.Corner D) quad, (float From, float To) across, (float From, float To) along)
+    {
+        // Pieces in the quad's own measure, 0 to 1 across (a to b) and along (a to d).
+        var pieces = new List<(float U0, float U1, float V0, float V1)> { (0f, 1f, 0f, 1f) };
+        foreach (var o in openings)
+        {
+            float ua = (-o.HalfWidth - across.From) / (across.To - across.From), ub = (o.HalfWidth - across.From) / (across.To - across.From);
+            float va = (o.Along - o.HalfLength - along.From) / (along.To - along.From), vb = (o.Along + o.HalfLength - along.From) / (along.To - along.From);
+            var (u0, u1) = (MathF.Min(ua, ub), MathF.Max(ua, ub));
+            var (v0, v1) = (MathF.Min(va, vb), MathF.Max(va, vb));
+            var left = new List<(float, float, float, float)>();
+            foreach (var p in pieces)
+            {
+                float cu0 = MathF.Max(p.U0, u0), cu1 = MathF.Min(p.U1, u1), cv0 = MathF.Max(p.V0, v0), cv1 = MathF.Min(p.V1, v1);
+                if (cu0 >= cu1 || cv0 >= cv1)
+                {
+                    left.Add(p);
+                    continue;
+                }
+
+                // What is left round the opening: before and after it along, and beside it across.
+                AddPiece(left, p.U0, p.U1, p.V0, cv0);
+                AddPiece(left, p.U0, p.U1, cv1, p.V1);
+                AddPiece(left, p.U0, cu0, cv0, cv1);
+                AddPiece(left, cu1, p.U1, cv0, cv1);
+            }
+
+            pieces = left;
+        }
+
+        var (a, b, c, d) = quad;
+        foreach (var (u0, u1, v0, v1) in pieces)
+        {
+            sink.Quad(Surface.Walkway, Blend(a, b, c, d, u0, v0), Blend(a, b, c, d, u1, v0), Blend(a, b, c, d, u1, v1), Blend(a, b, c, d, u0, v1));
+        }
+
+        static void AddPiece(List<(float, float, float, float)> list, float u0, float u1, float v0, float v1)
+        {
+            if (u1 - u0 > 1e-4f && v1 - v0 > 1e-4f)
+            {
+                list.Add((u0, u1, v0, v1));
+            }
+        }
+    }
+
+    /// <summary>The corner at (u across, v along) of the quad a, b, c, d, blended from its four corners.</summary>
+    private static GeometrySink.Corner Blend(in GeometrySink.Corner a, in GeometrySink.Corner b, in GeometrySink.Corner c, in GeometrySink.Corner d, float u, float v)
+    {
+        static GeometrySink.Corner Mix(in GeometrySink.Corner p, in GeometrySink.Corner q, float t) =>
+            new(Vector3.Lerp(p.Position, q.Position, t), Vector3.Normalize(Vector3.Lerp(p.Normal, q.Normal, t)), Vector2.Lerp(p.Uv, q.Uv, t), Color.Lerp(p.Color, q.Color, t));
+
+        return Mix(Mix(a, b, u), Mix(d, c, u), v);
     }
 
     /// <summary>Whether a piece of the ghost tunnel's wall has dissolved away: patches of the crown and upper walls.</summary>
@@ -89,7 +168,8 @@ public static class TunnelBuilder
         return p;
     }
 
-    private static Vector3 OntoCircle(Vector3 p, Vector3 dir, LevelChamber chamber)
+    /// <summary>Where the line through <paramref name="p"/> along <paramref name="dir"/> meets a round chamber's wall, nearest to <paramref name="p"/>.</summary>
+    public static Vector3 OntoCircle(Vector3 p, Vector3 dir, LevelChamber chamber)
     {
         var c = chamber.Center;
         var f = new Vector3(p.X - c.X, 0, p.Z - c.Z);
@@ -235,30 +315,54 @@ public static class TunnelBuilder
                 sink.FlatQuad(Surface.Brick, p0, p1, p2, p3, dark);
             }
 
-            // The culvert's sides, bed and the lintel over it, from the wall back.
+            // The culvert's sides, bed and the lintel over it, from the wall back. The bed is seen only
+            // from above and the lintel, under the chamber's floor, only from below.
             var q0 = Place(tunnel, path, ring, new Vector2(-c, bed));
             var q1 = Place(tunnel, path, ring, new Vector2(c, bed));
             var q2 = Place(tunnel, path, ring, new Vector2(c, 0f));
             var q3 = Place(tunnel, path, ring, new Vector2(-c, 0f));
             var dim = new Color(0.45f, 0.45f, 0.45f);
-            TwoSided(sink, Surface.Bed, q0, q1, p1, p0, dim);
-            TwoSided(sink, Surface.Brick, q3, q2, p2, p3, dim);
+            if (end == 0)
+            {
+                sink.FlatQuad(Surface.Bed, q1, q0, p0, p1, dim);
+            }
+            else
+            {
+                sink.FlatQuad(Surface.Bed, q0, q1, p1, p0, dim);
+            }
+
+            if (end == 0)
+            {
+                sink.FlatQuad(Surface.Brick, q3, q2, p2, p3, dim);
+            }
+            else
+            {
+                sink.FlatQuad(Surface.Brick, q2, q3, p3, p2, dim);
+            }
+
             TwoSided(sink, Surface.Brick, q0, q3, p3, p0, dim);
             TwoSided(sink, Surface.Brick, q1, q2, p2, p1, dim);
 
-            // Bars.
+            // Bars in a straight row under the chamber's floor, behind where the culvert begins at its
+            // sides (on a round chamber's curve that is deeper than in the middle), their tops a little
+            // below the floor, and a rail through their middles whose ends are lost in the culvert's sides.
             var rust = new Color(0.8f, 0.8f, 0.8f);
+            const float bar = 0.05f;
             int bars = 6;
+            float h = -bed - CulvertBarGap;
+            var middle = Place(tunnel, path, ring, new Vector2(0f, bed));
+            float deeper = MathF.Max(0f, MathF.Max(Vector3.Dot(middle - q0, facing), Vector3.Dot(middle - q1, facing)));
+            var row = middle - (facing * (bar + deeper));
+            var across = Vector3.Normalize(r.Right);
             for (int i = 0; i <= bars; i++)
             {
                 float x = -c + (2f * c * i / bars);
-                var bottom = Place(tunnel, path, ring, new Vector2(x, bed)) - (facing * 0.05f);
-                float h = -bed;
-                sink.Box(Surface.Rust, bottom + new Vector3(0, h / 2f, 0), new Vector3(0.05f, h, 0.05f), rust);
+                var bottom = row + (across * x);
+                sink.Box(Surface.Rust, bottom + new Vector3(0, h / 2f, 0), new Vector3(bar, h, bar), rust);
             }
 
-            var railCenter = Place(tunnel, path, ring, new Vector2(0f, bed * 0.5f)) - (facing * 0.05f);
-            sink.Box(Surface.Rust, railCenter, new Vector3(2f * c, 0.05f, 0.05f), rust, Engine.Mathematics.Rotation.LookRotation(facing));
+            var railCenter = row + new Vector3(0, -bed * 0.5f, 0);
+            sink.Box(Surface.Rust, railCenter, new Vector3((2f * c) + (2f * bar), bar, bar - (2f * CulvertBarGap)), rust, Engine.Mathematics.Rotation.LookRotation(facing));
         }
     }
 

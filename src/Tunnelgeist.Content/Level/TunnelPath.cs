@@ -11,7 +11,14 @@ public sealed class TunnelPath
 {
     public const float MaxStep = 1f;
 
-    public TunnelPath(IReadOnlyList<Vector3> path, float maxStep = MaxStep)
+    /// <summary>
+    /// Cuts <paramref name="path"/> into rings. A mitred ring reaches back along the way it came on the
+    /// inside of its turn, by the offset across times the tangent of half the turn; a ring between that
+    /// stood closer to the turn would fold the inside of the section back over itself (two strips of
+    /// walkway on one another). So the rings between keep <paramref name="clearance"/> (the section's
+    /// half width) times that tangent away from every turn, and the stretch next to a turn is longer.
+    /// </summary>
+    public TunnelPath(IReadOnlyList<Vector3> path, float maxStep = MaxStep, float clearance = 0f)
     {
         if (path.Count < 2)
         {
@@ -26,10 +33,18 @@ public sealed class TunnelPath
             var b = path[seg + 1];
             float len = Vector3.Distance(a, b);
             var dir = Vector3.Normalize(b - a);
+            float keepFromA = seg > 0 ? clearance * HalfTurnTangent(path[seg - 1], a, b) : 0f;
+            float keepFromB = seg + 2 < path.Count ? clearance * HalfTurnTangent(a, b, path[seg + 2]) : 0f;
             int steps = Math.Max(1, (int)MathF.Ceiling((len / maxStep) - 0.001f));
             for (int k = seg == 0 ? 0 : 1; k <= steps; k++)
             {
                 float t = k / (float)steps;
+                bool between = k > 0 && k < steps;
+                if (between && (len * t < keepFromA || len * (1f - t) < keepFromB))
+                {
+                    continue;
+                }
+
                 var p = Vector3.Lerp(a, b, t);
                 var forward = dir;
                 float stretch = 1f;
@@ -49,6 +64,13 @@ public sealed class TunnelPath
         }
 
         Length = along;
+    }
+
+    /// <summary>The tangent of half the turn at <paramref name="b"/> from the way a→b to the way b→c.</summary>
+    private static float HalfTurnTangent(Vector3 a, Vector3 b, Vector3 c)
+    {
+        float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(b - a), Vector3.Normalize(c - b)), -1f, 1f);
+        return MathF.Sqrt((1f - cos) / MathF.Max(1f + cos, 1e-3f));
     }
 
     /// <summary>The points the path was made from: the ends and the turns.</summary>

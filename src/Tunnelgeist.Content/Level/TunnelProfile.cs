@@ -43,6 +43,9 @@ public sealed class TunnelProfile
 
     public bool HasChannel => ChannelHalfWidth > 0f;
 
+    /// <summary>The offsets across at which the floor's strips begin and end at walkway level: the walls, and the channel's edges.</summary>
+    public IReadOnlyList<float> FloorEdges => [.. Strips.Where(s => !s.IsWall).SelectMany(s => s.Points).Where(p => p.Y == 0f).Select(p => p.X).Distinct().Order()];
+
     /// <summary>The visible strips (the kerbs end at the water, which hides the bed).</summary>
     public IReadOnlyList<Strip> Strips { get; }
 

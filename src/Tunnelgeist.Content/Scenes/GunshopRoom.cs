@@ -55,6 +55,15 @@ public sealed class GunshopRoom
     public static readonly Quaternion CounterTurn = Rotation.FromYaw(90f);
 
     private const float ShelfDepth = 0.45f;
+
+    // How far the skirting stands out of the walls: the furniture against them stands on the floor in
+    // front of it.
+    private const float SkirtingDepth = 0.025f;
+
+    // How far a thin thing laid on a surface (a label, a cloth, a painted band) stands out of it: clear of
+    // the depth buffer's reach, so that the two never flicker into one another.
+    private const float Proud = 0.006f;
+
     private const float WallThickness = 0.2f;
     private const float StairsTop = Half + 1.1f;
     private const float StepCount = 6;
@@ -62,6 +71,9 @@ public sealed class GunshopRoom
     private const float StepDepth = 0.28f;
     private const float PassageEnd = StairsTop + (StepCount * StepDepth) + 0.8f;
     private const float PassageHeight = 2.6f;
+
+    // The shop's south wall as the passage sees it, over the back door.
+    private const float PassageWallBack = Half + 0.13f;
 
     private static readonly Vector3 PendantShelf = new(0.2f, 2.3f, -2.0f);
     private static readonly Vector3 PendantMiddle = new(0.1f, 2.35f, 0.9f);
@@ -137,10 +149,13 @@ public sealed class GunshopRoom
 
         // The skirting and the picture rail, in dark wood.
         _wood.VertexColor = new Color(0.55f, 0.45f, 0.38f);
+        // Those on the east and west walls run between those on the north and south walls, so that no
+        // two of them lie in one another in a corner.
         foreach (var (from, to) in (ReadOnlySpan<(Vector2, Vector2)>)[(new(-h, -h), new(h, -h)), (new(h, -h), new(h, h)), (new(-h, h), new(-h, -h)), (new(h, h), new(doorLeft, h)), (new(doorRight, h), new(-h, h))])
         {
-            Strip(_wood, from, to, 0.06f, 0.12f, 0.025f);
-            Strip(_wood, from, to, 2.55f, 0.05f, 0.03f);
+            bool between = from.X == to.X;
+            Strip(_wood, from, to, 0.06f, 0.12f, SkirtingDepth, between);
+            Strip(_wood, from, to, 2.55f, 0.05f, 0.03f, between);
         }
 
         _wood.VertexColor = Color.White;
@@ -180,7 +195,7 @@ public sealed class GunshopRoom
 
         // Its vault, and the shop's wall as seen from it.
         _brick.AddQuad(new Vector3(left, PassageHeight, Half), new Vector3(right, PassageHeight, Half), new Vector3(right, PassageHeight, PassageEnd), new Vector3(left, PassageHeight, PassageEnd), new Vector2(0.7f, 1.5f));
-        _brick.AddQuad(new Vector3(left, DoorProp.Opening.Y + 0.14f, Half + 0.13f), new Vector3(right, DoorProp.Opening.Y + 0.14f, Half + 0.13f), new Vector3(right, PassageHeight, Half + 0.13f), new Vector3(left, PassageHeight, Half + 0.13f), new Vector2(0.7f, 0.2f));
+        _brick.AddQuad(new Vector3(left, DoorProp.Opening.Y + 0.14f, PassageWallBack), new Vector3(right, DoorProp.Opening.Y + 0.14f, PassageWallBack), new Vector3(right, PassageHeight, PassageWallBack), new Vector3(left, PassageHeight, PassageWallBack), new Vector2(0.7f, 0.2f));
 
         // An iron hand rail down the stairs and a pipe along the vault.
         _painted.VertexColor = new Color(0.14f, 0.13f, 0.12f);
@@ -189,7 +204,7 @@ public sealed class GunshopRoom
         var railMiddle = new Vector3(right - 0.08f, 0.9f - (bottom / -2f), StairsTop + (StepCount * StepDepth / 2f));
         _painted.AddMesh(Primitives.Cylinder(0.025f, railLength, 8), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, rail)) * Matrix4x4.CreateTranslation(railMiddle));
         _painted.VertexColor = new Color(0.32f, 0.2f, 0.12f);
-        _painted.AddMesh(Primitives.Cylinder(0.06f, PassageEnd - Half, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(left + 0.1f, 2.35f, (Half + PassageEnd) / 2f));
+        _painted.AddMesh(Primitives.Cylinder(0.06f, PassageEnd - PassageWallBack, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(left + 0.1f, 2.35f, (PassageWallBack + PassageEnd) / 2f));
         _painted.VertexColor = Color.White;
 
         Solid("passageEnd", new Vector3(BackDoorAt.X, (PassageHeight + bottom) / 2f, PassageEnd + 0.1f), new Vector3(1.6f, PassageHeight - bottom, 0.2f));
@@ -215,31 +230,41 @@ public sealed class GunshopRoom
         float mid = back + (ShelfDepth / 2f);
         const float high = 2.2f;
         const float tinBoardTop = 1.915f;
+        const float backBoard = 0.02f;
+        const float side = 0.05f;
         var w = _wood;
-        w.AddBox(new Vector3(at.X, high / 2f, back + 0.01f), new Vector3(ShelfWidth, high, 0.02f));
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+
+        // The back board from the skirting's face, and in front of it the sides, the plinth and the
+        // boards between the sides.
+        float skirting = -Half + SkirtingDepth;
+        w.AddBox(new Vector3(at.X, high / 2f, (skirting + back + backBoard) / 2f), new Vector3(ShelfWidth, high, back + backBoard - skirting));
+        var inFront = new Vector3(0f, 0f, mid + (backBoard / 2f));
+        float between = ShelfWidth - (2f * side);
+        foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            w.AddBox(new Vector3(at.X + (side * ((ShelfWidth / 2f) - 0.025f)), high / 2f, mid), new Vector3(0.05f, high, ShelfDepth));
+            w.AddBox(inFront + new Vector3(at.X + (s * ((ShelfWidth - side) / 2f)), high / 2f, 0f), new Vector3(side, high, ShelfDepth - backBoard));
         }
 
-        w.AddBox(new Vector3(at.X, 0.06f, mid), new Vector3(ShelfWidth, 0.12f, ShelfDepth));
+        w.AddBox(inFront + new Vector3(at.X, 0.06f, 0f), new Vector3(between, 0.12f, ShelfDepth - backBoard));
         foreach (float y in (ReadOnlySpan<float>)[0.62f, ItemBoardTop - 0.015f, tinBoardTop - 0.015f, high - 0.015f])
         {
-            w.AddBox(new Vector3(at.X, y, mid), new Vector3(ShelfWidth - 0.06f, 0.03f, ShelfDepth));
+            w.AddBox(inFront + new Vector3(at.X, y, 0f), new Vector3(between, 0.03f, ShelfDepth - backBoard));
         }
 
         // A lip of brass along the items' board, with a cream price card under each item's place.
         _painted.VertexColor = new Color(0.62f, 0.47f, 0.22f);
-        _painted.AddBox(new Vector3(at.X, ItemBoardTop - 0.03f, at.Z + 0.005f), new Vector3(ShelfWidth - 0.06f, 0.02f, 0.01f));
+        _painted.AddBox(new Vector3(at.X, ItemBoardTop - 0.03f, at.Z + 0.005f), new Vector3(between - 0.02f, 0.02f, 0.01f));
         for (int i = 0; i < 4; i++)
         {
             _painted.VertexColor = new Color(0.9f, 0.85f, 0.7f);
-            _painted.AddBox(new Vector3(ItemPlace(i).X, ItemBoardTop - 0.06f, at.Z + 0.012f), new Vector3(0.16f, 0.05f, 0.004f));
+            _painted.AddBox(new Vector3(ItemPlace(i).X, ItemBoardTop - 0.06f, at.Z + 0.01f + (Proud / 2f)), new Vector3(0.16f, 0.05f, Proud));
 
-            // Green baize under each item and up the back board behind it, so that it stands out.
+            // Green baize under each item and up the back board behind it, so that it stands out: the
+            // cloth on the board runs back to the back board, the cloth on the back board stands on it.
+            const float baize = 0.006f;
             _painted.VertexColor = new Color(0.12f, 0.3f, 0.18f);
-            _painted.AddBox(new Vector3(ItemPlace(i).X, ItemBoardTop + 0.003f, mid), new Vector3(0.5f, 0.006f, ShelfDepth - 0.04f));
-            _painted.AddBox(new Vector3(ItemPlace(i).X, ItemBoardTop + 0.22f, back + 0.025f), new Vector3(0.5f, 0.44f, 0.006f));
+            _painted.AddBox(new Vector3(ItemPlace(i).X, ItemBoardTop + (baize / 2f), mid), new Vector3(0.5f, baize, ShelfDepth - 0.04f));
+            _painted.AddBox(new Vector3(ItemPlace(i).X, ItemBoardTop + baize + 0.22f, back + backBoard + (baize / 2f)), new Vector3(0.5f, 0.44f, baize));
         }
 
         // Stock: boxes of cartridges below, tins and jars above.
@@ -257,9 +282,9 @@ public sealed class GunshopRoom
             float tall = 0.16f + (0.04f * (i % 3));
             _painted.AddMesh(Primitives.Cylinder(0.06f, tall, 12), Matrix4x4.CreateTranslation(x, tinBoardTop + (tall / 2f), mid));
 
-            // Each tin's paper label.
+            // Each tin's paper label, clear of the tin's sides.
             _painted.VertexColor = i % 3 == 0 ? new Color(0.62f, 0.16f, 0.1f) : new Color(0.78f, 0.7f, 0.5f);
-            _painted.AddMesh(Primitives.Cylinder(0.062f, tall * 0.5f, 12), Matrix4x4.CreateTranslation(x, tinBoardTop + (tall / 2f), mid));
+            _painted.AddMesh(Primitives.Cylinder(0.06f + Proud, tall * 0.5f, 12), Matrix4x4.CreateTranslation(x, tinBoardTop + (tall / 2f), mid));
         }
 
         for (int i = 0; i < 5; i++)
@@ -280,13 +305,16 @@ public sealed class GunshopRoom
         foreach (var (from, to) in (ReadOnlySpan<(float, float)>)[(-2.9f, -1.1f), (-0.7f, 1.3f)])
         {
             float x = Half - 0.23f, length = to - from, mid = (from + to) / 2f;
+
+            // The sides and boards from the front back to the skirting's face; the boards between the sides.
+            float front = x - 0.225f, depth = Half - SkirtingDepth - front, wood = front + (depth / 2f);
             var w = _wood;
-            w.AddBox(new Vector3(x, 1.1f, from + 0.025f), new Vector3(0.45f, 2.2f, 0.05f));
-            w.AddBox(new Vector3(x, 1.1f, to - 0.025f), new Vector3(0.45f, 2.2f, 0.05f));
+            w.AddBox(new Vector3(wood, 1.1f, from + 0.025f), new Vector3(depth, 2.2f, 0.05f));
+            w.AddBox(new Vector3(wood, 1.1f, to - 0.025f), new Vector3(depth, 2.2f, 0.05f));
             float[] boards = [0.08f, 0.65f, 1.2f, 1.75f, 2.2f];
             foreach (float y in boards)
             {
-                w.AddBox(new Vector3(x, y, mid), new Vector3(0.45f, 0.03f, length));
+                w.AddBox(new Vector3(wood, y, mid), new Vector3(depth, 0.03f, length - 0.1f));
             }
 
             // Boxes, tins and a few bags on every board, none quite alike.
@@ -294,10 +322,11 @@ public sealed class GunshopRoom
             for (int b = 0; b < boards.Length - 1; b++)
             {
                 float z = from + 0.1f;
+                float room = boards[b + 1] - boards[b] - 0.05f;
                 while (z < to - 0.3f)
                 {
                     float size = 0.22f + (0.18f * Hash(n * 7 + b));
-                    float tall = MathF.Min(0.45f, 0.16f + (0.3f * Hash((n * 13) + 5)));
+                    float tall = MathF.Min(MathF.Min(0.45f, room), 0.16f + (0.3f * Hash((n * 13) + 5)));
                     if (z + size > to - 0.08f)
                     {
                         break;
@@ -316,7 +345,7 @@ public sealed class GunshopRoom
 
                     // A paper label on the face toward the shop.
                     _painted.VertexColor = new Color(0.62f, 0.56f, 0.44f) * (0.8f + (0.2f * Hash(n + 23)));
-                    _painted.AddBox(boxAt + new Vector3(-0.171f, 0.02f * Hash(n + 29), 0f), new Vector3(0.004f, tall * 0.3f, size * 0.45f));
+                    _painted.AddBox(boxAt + new Vector3(-0.17f - (Proud / 2f), 0.02f * Hash(n + 29), 0f), new Vector3(Proud + 0.001f, tall * 0.3f, size * 0.45f));
                     z += size + 0.03f + (0.08f * Hash(n + 11));
                     n++;
                 }
@@ -347,7 +376,7 @@ public sealed class GunshopRoom
             p.AddBox(new Vector3(x + 0.09f, y - 0.02f, z + 0.55f), new Vector3(0.04f, 0.11f, 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f));
             p.AddBox(new Vector3(x + 0.09f, y, z + 0.05f), new Vector3(0.04f, 0.06f, 0.5f));
             p.VertexColor = new Color(0.12f, 0.12f, 0.13f);
-            p.AddBox(new Vector3(x + 0.09f, y + 0.02f, z + 0.25f), new Vector3(0.045f, 0.07f, 0.2f));
+            p.AddBox(new Vector3(x + 0.09f, y + 0.02f, z + 0.25f), new Vector3(0.04f + (2f * Proud), 0.07f, 0.2f));
             p.AddMesh(Primitives.Cylinder(0.012f, 0.75f, 8), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x + 0.09f, y + 0.035f, z - 0.35f));
         }
 
@@ -371,13 +400,14 @@ public sealed class GunshopRoom
     {
         var p = _painted;
 
-        // The rug in the middle, a dark red field within a border.
+        // The rug in the middle, a dark red field within a border, a medallion in the middle: each laid
+        // on the one below.
         p.VertexColor = new Color(0.16f, 0.07f, 0.05f);
         p.AddBox(new Vector3(0.3f, 0.004f, 0.3f), new Vector3(2.6f, 0.008f, 1.8f));
         p.VertexColor = new Color(0.3f, 0.1f, 0.06f);
-        p.AddBox(new Vector3(0.3f, 0.009f, 0.3f), new Vector3(2.2f, 0.004f, 1.4f));
+        p.AddBox(new Vector3(0.3f, 0.008f + (Proud / 2f), 0.3f), new Vector3(2.2f, Proud, 1.4f));
         p.VertexColor = new Color(0.36f, 0.26f, 0.12f);
-        p.AddBox(new Vector3(0.3f, 0.012f, 0.3f), new Vector3(0.9f, 0.004f, 0.5f), Rotation.FromYaw(45f));
+        p.AddBox(new Vector3(0.3f, 0.008f + (1.5f * Proud), 0.3f), new Vector3(0.9f, Proud, 0.5f), Rotation.FromYaw(45f));
 
         // Crates stacked in the south-east corner, a barrel of walking sticks and umbrellas by the
         // south-west one, a stack of boxes at the counter's end.
@@ -408,9 +438,9 @@ public sealed class GunshopRoom
         // A coat stand beside the back door with somebody's long coat and hat.
         var stand = new Vector3(0.45f, 0f, Half - 0.35f);
         p.VertexColor = new Color(0.22f, 0.13f, 0.07f);
-        p.AddMesh(Primitives.Cylinder(0.025f, 1.8f, 8), Matrix4x4.CreateTranslation(stand + new Vector3(0f, 0.9f, 0f)));
-        p.AddBox(stand + new Vector3(0f, 0.03f, 0f), new Vector3(0.5f, 0.05f, 0.06f));
-        p.AddBox(stand + new Vector3(0f, 0.03f, 0f), new Vector3(0.06f, 0.05f, 0.5f));
+        p.AddMesh(Primitives.Cylinder(0.025f, 1.75f, 8), Matrix4x4.CreateTranslation(stand + new Vector3(0f, 0.925f, 0f)));
+        p.AddBox(stand + new Vector3(0f, 0.025f + Proud, 0f), new Vector3(0.5f, 0.05f, 0.06f));
+        p.AddBox(stand + new Vector3(0f, 0.025f, 0f), new Vector3(0.06f, 0.05f, 0.5f));
         p.VertexColor = new Color(0.2f, 0.2f, 0.17f);
         p.AddBox(stand + new Vector3(0f, 1.2f, -0.12f), new Vector3(0.42f, 1.0f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f));
         p.AddBox(stand + new Vector3(0f, 1.62f, -0.07f), new Vector3(0.3f, 0.14f, 0.1f));
@@ -463,16 +493,18 @@ public sealed class GunshopRoom
         p.AddMesh(Primitives.Cylinder(0.19f, 0.01f, 24), onSouth * Matrix4x4.CreateTranslation(-0.6f, 2.15f, Half - 0.06f));
         p.VertexColor = new Color(0.08f, 0.06f, 0.05f);
         p.AddBox(new Vector3(-0.6f, 2.2f, Half - 0.07f), new Vector3(0.015f, 0.12f, 0.005f));
-        p.AddBox(new Vector3(-0.55f, 2.15f, Half - 0.07f), new Vector3(0.1f, 0.015f, 0.005f));
+        p.AddBox(new Vector3(-0.55f, 2.15f, Half - 0.07f - Proud - 0.001f), new Vector3(0.1f, 0.015f, 0.005f));
 
+        // The picture: a frame, the canvas in it, and on the canvas a band of field and a stag.
+        const float canvasFront = Half - 0.045f;
         p.VertexColor = new Color(0.45f, 0.32f, 0.14f);
         p.AddBox(new Vector3(-2.2f, 1.75f, Half - 0.02f), new Vector3(0.8f, 0.6f, 0.03f));
         p.VertexColor = new Color(0.28f, 0.32f, 0.22f);
-        p.AddBox(new Vector3(-2.2f, 1.75f, Half - 0.04f), new Vector3(0.68f, 0.48f, 0.01f));
+        p.AddBox(new Vector3(-2.2f, 1.75f, canvasFront + 0.005f), new Vector3(0.68f, 0.48f, 0.01f));
         p.VertexColor = new Color(0.55f, 0.45f, 0.3f);
-        p.AddBox(new Vector3(-2.2f, 1.62f, Half - 0.046f), new Vector3(0.68f, 0.18f, 0.004f));
+        p.AddBox(new Vector3(-2.2f, 1.62f, canvasFront - (Proud / 2f)), new Vector3(0.68f, 0.18f, Proud));
         p.VertexColor = new Color(0.22f, 0.15f, 0.1f);
-        p.AddBox(new Vector3(-2.05f, 1.8f, Half - 0.048f), new Vector3(0.14f, 0.1f, 0.004f));
+        p.AddBox(new Vector3(-2.05f, 1.8f, canvasFront - (Proud / 2f)), new Vector3(0.14f, 0.1f, Proud));
         p.VertexColor = Color.White;
     }
 
@@ -495,9 +527,9 @@ public sealed class GunshopRoom
         f0.VertexColor = new Color(0.3f, 0.12f, 0.08f);
         f0.AddBox(new Vector3(-2.2f, top + 0.006f, -0.55f), new Vector3(0.34f, 0.012f, 0.48f), Rotation.FromYaw(12f));
         f0.VertexColor = new Color(0.88f, 0.83f, 0.68f);
-        f0.AddBox(new Vector3(-2.2f, top + 0.016f, -0.55f), new Vector3(0.31f, 0.01f, 0.45f), Rotation.FromYaw(12f));
+        f0.AddBox(new Vector3(-2.2f, top + 0.017f, -0.55f), new Vector3(0.31f, 0.01f, 0.45f), Rotation.FromYaw(12f));
         f0.VertexColor = new Color(0.25f, 0.2f, 0.15f);
-        f0.AddBox(new Vector3(-2.2f, top + 0.018f, -0.55f), new Vector3(0.31f, 0.012f, 0.008f), Rotation.FromYaw(12f));
+        f0.AddBox(new Vector3(-2.2f, top + 0.0225f, -0.55f), new Vector3(0.31f - (2f * Proud), 0.011f, 0.008f), Rotation.FromYaw(12f));
         f0.VertexColor = new Color(0.7f, 0.55f, 0.15f);
         f0.AddBox(new Vector3(-2.12f, top + 0.025f, -0.42f), new Vector3(0.008f, 0.008f, 0.16f), Rotation.FromYaw(40f));
         f0.VertexColor = new Color(0.55f, 0.65f, 0.6f);
@@ -606,12 +638,20 @@ public sealed class GunshopRoom
         mesh.AddQuad(new Vector3(min.X, 0f, max.Z), new Vector3(max.X, 0f, max.Z), new Vector3(max.X, 0f, min.Z), new Vector3(min.X, 0f, min.Z), new Vector2((max.X - min.X) * tilesPerUnit, (max.Z - min.Z) * tilesPerUnit));
     }
 
-    // A moulding strip along a wall at height y, standing out by depth.
-    private static void Strip(MeshBuilder mesh, Vector2 from, Vector2 to, float y, float height, float depth)
+    // A moulding strip along a wall at height y, standing out by depth; between other strips, it stops
+    // short of each end by their depth.
+    private static void Strip(MeshBuilder mesh, Vector2 from, Vector2 to, float y, float height, float depth, bool between = false)
     {
         var along = to - from;
+        var dir = along / along.Length();
+        if (between)
+        {
+            from += dir * depth;
+            to -= dir * depth;
+            along = to - from;
+        }
+
         float length = along.Length();
-        var dir = along / length;
         var inward = new Vector2(-dir.Y, dir.X);
         var mid = ((from + to) / 2f) + (inward * (depth / 2f));
         float yaw = MathF.Atan2(dir.Y, dir.X);

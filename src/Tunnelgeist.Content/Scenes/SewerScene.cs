@@ -85,7 +85,6 @@ public static class SewerScene
         var map = SewerMap.Parse();
         var normal = LevelBuilder.Build(map, LevelStyle.Normal());
         Fittings.Build(normal);
-        AddTrapDeck(normal);
         AddLampCages(normal);
 
         var normalEnv = scene.Create("normalEnv");
@@ -95,7 +94,6 @@ public static class SewerScene
         var ghostEnv = scene.Create("ghostEnv");
         var ghost = LevelBuilder.Build(map, LevelStyle.Ghost());
         Fittings.Build(ghost);
-        AddTrapDeck(ghost);
         AddLampCages(ghost);
         ghost.Sink.Build(scene, Structure(scene, ghostEnv), ghost.Style);
         ghostEnv.SetActive(false);
@@ -153,18 +151,6 @@ public static class SewerScene
     }
 
     // ---- Structure -------------------------------------------------------------------------------
-
-    /// <summary>A concrete deck over the collapsed tunnel's channel where the spike trap's grate lies.</summary>
-    private static void AddTrapDeck(LevelBuilder b)
-    {
-        var (_, path, along, _) = b.Placer.InTunnel(b.Map.Get("K0"));
-        var (axis, forward, right) = path.At(along);
-        float half = TunnelProfile.Channel.ChannelHalfWidth + 0.06f;
-        var rot = Rotation.LookRotation(forward);
-        b.Sink.Box(Surface.Concrete, axis + new Vector3(0, -0.07f, 0), new Vector3(2f * half, 0.14f, 2.4f), new Color(0.7f, 0.7f, 0.68f), rot);
-        var f = forward * 1.2f;
-        b.Shell.Floor(axis - (right * half) - f, axis + (right * half) - f, axis + (right * half) + f, axis - (right * half) + f);
-    }
 
     /// <summary>
     /// The caged bulbs, the cistern's big lights, the shrine's candles and the moonlight down the shafts;
@@ -257,20 +243,32 @@ public static class SewerScene
         }
     }
 
-    /// <summary>A wire cage round a bulb with a short bracket, opening downward.</summary>
+    /// <summary>
+    /// A wire cage round a bulb with a short bracket: four wires crossing over the bulb, each laid on
+    /// the one before, a plate under it, and eight ribs round it from the plate up to the wire above
+    /// (each stopping where its wire begins, so that no two of their faces lie on one another).
+    /// </summary>
     private static Mesh CageMesh()
     {
+        const float wire = 0.012f;
+        const float plateTop = -0.074f;
+        const float ribRadius = 0.095f;
         var b = new MeshBuilder();
         for (int i = 0; i < 4; i++)
         {
+            b.AddBox(new Vector3(0, i * wire, 0), new Vector3(0.22f, wire, wire), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 4f));
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
             float a = i * MathF.PI / 4f;
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
-            b.AddBox(Vector3.Zero, new Vector3(0.22f, 0.012f, 0.012f), rot);
-            b.AddBox(new Vector3(0, -0.06f, 0), new Vector3(0.012f, 0.2f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.02f));
+            float ribTop = ((i % 4) - 0.5f) * wire;
+            var at = new Vector3(MathF.Cos(a) * ribRadius, (plateTop + ribTop) / 2f, -MathF.Sin(a) * ribRadius);
+            b.AddBox(at, new Vector3(wire, ribTop - plateTop, wire), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
         }
 
         b.AddBox(new Vector3(0, 0.1f, 0), new Vector3(0.08f, 0.06f, 0.08f));
-        b.AddBox(new Vector3(0, -0.08f, 0), new Vector3(0.2f, 0.012f, 0.2f));
+        b.AddBox(new Vector3(0, plateTop - (wire / 2f), 0), new Vector3(0.2f, wire, 0.2f));
         return b.Build("lamp cage");
     }
 
