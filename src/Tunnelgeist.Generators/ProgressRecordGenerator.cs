@@ -32,7 +32,7 @@ public sealed class ProgressRecordGenerator : IIncrementalGenerator
     {
         var tables = context.AdditionalTextsProvider
             .Where(static file => string.Equals(Path.GetFileName(file.Path), TableFileName, StringComparison.OrdinalIgnoreCase))
-            .Select(static (file, cancel) => new TableText(file.Path, file.GetText(cancel)?.ToString() ?? string.Empty));
+            .Select(static (file, cancel) => new AdditionalFileText(file.Path, file.GetText(cancel)?.ToString() ?? string.Empty));
 
         context.RegisterSourceOutput(tables, static (output, text) =>
         {
@@ -47,26 +47,6 @@ public sealed class ProgressRecordGenerator : IIncrementalGenerator
             output.AddSource(table.RecordClass + ".g.cs", SourceText.From(ProgressCode.Record(table), Encoding.UTF8));
             output.AddSource("progressRecord.g.cs", SourceText.From(ProgressCode.Keys(table), Encoding.UTF8));
         });
-    }
-
-    /// <summary>The table's path and text; compared by value, so that an unchanged table is not generated again.</summary>
-    private sealed class TableText : IEquatable<TableText>
-    {
-        public TableText(string path, string content)
-        {
-            Path = path;
-            Content = content;
-        }
-
-        public string Path { get; }
-
-        public string Content { get; }
-
-        public bool Equals(TableText? other) => other != null && other.Path == Path && other.Content == Content;
-
-        public override bool Equals(object? obj) => Equals(obj as TableText);
-
-        public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(Path) ^ StringComparer.Ordinal.GetHashCode(Content);
     }
 }
 

@@ -40,7 +40,7 @@ public sealed class SoundNamesGenerator : IIncrementalGenerator
     {
         var manifests = context.AdditionalTextsProvider
             .Where(static file => string.Equals(Path.GetFileName(file.Path), ManifestFileName, StringComparison.OrdinalIgnoreCase))
-            .Select(static (file, cancel) => new SourceFile(file.Path, file.GetText(cancel)?.ToString() ?? string.Empty));
+            .Select(static (file, cancel) => new AdditionalFileText(file.Path, file.GetText(cancel)?.ToString() ?? string.Empty));
 
         context.RegisterSourceOutput(manifests, static (output, file) =>
         {
@@ -150,25 +150,6 @@ public sealed class SoundNamesGenerator : IIncrementalGenerator
 
     private static string Escape(string text) => text.Replace("&", "&amp;").Replace("<", "&lt;").Replace(">", "&gt;");
 
-    /// <summary>An additional file's path and text; compared by value, so that an unchanged file is not generated again.</summary>
-    private sealed class SourceFile : IEquatable<SourceFile>
-    {
-        public SourceFile(string path, string content)
-        {
-            Path = path;
-            Content = content;
-        }
-
-        public string Path { get; }
-
-        public string Content { get; }
-
-        public bool Equals(SourceFile? other) => other != null && other.Path == Path && other.Content == Content;
-
-        public override bool Equals(object? obj) => Equals(obj as SourceFile);
-
-        public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(Path) ^ StringComparer.Ordinal.GetHashCode(Content);
-    }
 }
 
 /// <summary>
