@@ -5,6 +5,7 @@ using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Tests.App;
+using Tunnelgeist.Tests.Engine.Audio;
 using Xunit;
 
 namespace Tunnelgeist.Tests.Content;
@@ -64,8 +65,8 @@ public sealed class SoundLibraryTests
         {
             if (clip != null)
             {
+                Assert.Equal(clip.Samples, Signal.Samples(clip).Length / clip.Channels);
                 Assert.Null(clip.LoadError);
-                Assert.Equal(clip.Samples * clip.Channels, clip.Data.Length);
                 Assert.True(clip.Samples > 0, $"{clip.Name} is empty");
             }
         }
