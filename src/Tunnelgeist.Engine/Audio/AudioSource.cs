@@ -22,6 +22,7 @@ public sealed class AudioSource : Component
     private bool _fresh;
     private float _appliedGain;
     private bool _skipping;
+    private bool _starved;
     private ClipStream? _stream;
 
     /// <summary>The clip played. Giving another clip stops the source and moves it to the clip's start.</summary>
@@ -275,12 +276,22 @@ public sealed class AudioSource : Component
         {
             _stream.Publish((int)pos, Math.Sign(step), (int)Math.Ceiling(Math.Abs(step) * frames) + 1, Loop);
             var window = new StreamWindow(_stream, clip.Channels);
+            // Where the frame starts is not there yet (a start, a jump, a stream behind a headless
+            // run): the frame advances in silence at once instead of looking for every sample.
+            window.MoveTo((int)pos);
+            audible &= !window.Gap;
             finished = Mix(ref window, audible, stereo, frames, n, ref pos, step, gain, dg, clip.Channels == 2);
-            if (window.Gap && audible)
+            if (window.Gap && !_skipping)
             {
                 audio.StreamGaps++;
-                AudioStreamer.Wake();
+                if (!_starved)
+                {
+                    // Once when the gap opens, not every frame it lasts.
+                    AudioStreamer.Wake();
+                }
             }
+
+            _starved = window.Gap;
         }
         else
         {
