@@ -25,7 +25,7 @@ public static class SceneBench
 
     private static void Headless(string level)
     {
-        // The first load in a process also reads the sounds' headers and compiles the level's code paths.
+        // The first load in a process also reads the sound manifest and compiles the level's code paths.
         double cold = LoadOnce(level);
         var warm = new double[7];
         for (int i = 0; i < warm.Length; i++)
@@ -93,7 +93,7 @@ public static class SceneBench
         }
     }
 
-    private static string FreshFolder()
+    internal static string FreshFolder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
