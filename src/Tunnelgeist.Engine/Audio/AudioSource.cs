@@ -332,51 +332,72 @@ public sealed class AudioSource : Component
         where T : struct, ISampleWindow
     {
         bool loop = Loop;
-        for (int i = 0; i < frames; i++)
+        if (!audible)
         {
-            if (audible)
+            for (int i = 0; i < frames; i++)
             {
-                int idx = (int)pos;
-                float f = (float)(pos - idx);
-                int rel = idx - window.Start;
-                float left, right;
-                if (rel >= 1 && idx + 2 < window.End)
-                {
-                    if (stereoClip)
-                    {
-                        int o = rel * 2;
-                        left = Cubic(window[o - 2], window[o], window[o + 2], window[o + 4], f);
-                        right = Cubic(window[o - 1], window[o + 1], window[o + 3], window[o + 5], f);
-                    }
-                    else
-                    {
-                        left = right = Cubic(window[rel - 1], window[rel], window[rel + 1], window[rel + 2], f);
-                    }
-                }
-                else
-                {
-                    window.MoveTo(idx);
-                    left = Cubic(At(ref window, n, idx - 1, 0, loop), At(ref window, n, idx, 0, loop), At(ref window, n, idx + 1, 0, loop), At(ref window, n, idx + 2, 0, loop), f);
-                    right = stereoClip
-                        ? Cubic(At(ref window, n, idx - 1, 1, loop), At(ref window, n, idx, 1, loop), At(ref window, n, idx + 1, 1, loop), At(ref window, n, idx + 2, 1, loop), f)
-                        : left;
-                }
-
-                gain += dg;
-                stereo[2 * i] += left * gain;
-                stereo[(2 * i) + 1] += right * gain;
-            }
-
-            pos += step;
-            if (pos >= n || pos < 0)
-            {
-                if (!loop)
+                if (Advance(ref pos, step, n, loop))
                 {
                     return true;
                 }
-
-                pos -= n * Math.Floor(pos / n);
             }
+
+            return false;
+        }
+
+        for (int i = 0; i < frames; i++)
+        {
+            int idx = (int)pos;
+            float f = (float)(pos - idx);
+            int rel = idx - window.Start;
+            float left, right;
+            if (rel >= 1 && idx + 2 < window.End)
+            {
+                if (stereoClip)
+                {
+                    int o = rel * 2;
+                    left = Cubic(window[o - 2], window[o], window[o + 2], window[o + 4], f);
+                    right = Cubic(window[o - 1], window[o + 1], window[o + 3], window[o + 5], f);
+                }
+                else
+                {
+                    left = right = Cubic(window[rel - 1], window[rel], window[rel + 1], window[rel + 2], f);
+                }
+            }
+            else
+            {
+                window.MoveTo(idx);
+                left = Cubic(At(ref window, n, idx - 1, 0, loop), At(ref window, n, idx, 0, loop), At(ref window, n, idx + 1, 0, loop), At(ref window, n, idx + 2, 0, loop), f);
+                right = stereoClip
+                    ? Cubic(At(ref window, n, idx - 1, 1, loop), At(ref window, n, idx, 1, loop), At(ref window, n, idx + 1, 1, loop), At(ref window, n, idx + 2, 1, loop), f)
+                    : left;
+            }
+
+            gain += dg;
+            stereo[2 * i] += left * gain;
+            stereo[(2 * i) + 1] += right * gain;
+            if (Advance(ref pos, step, n, loop))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>One sample frame on: true when a one-shot runs off an end; a loop wraps round.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Advance(ref double pos, double step, int n, bool loop)
+    {
+        pos += step;
+        if (pos >= n || pos < 0)
+        {
+            if (!loop)
+            {
+                return true;
+            }
+
+            pos -= n * Math.Floor(pos / n);
         }
 
         return false;
