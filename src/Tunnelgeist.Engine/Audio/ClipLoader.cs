@@ -5,8 +5,8 @@ namespace Tunnelgeist.Engine.Audio;
 /// <summary>
 /// The background workers that decode whole clips, at most <see cref="Workers"/> at once, for every
 /// runtime of the process. Clips asked for by a source that plays them go before clips asked for
-/// ahead of need (<see cref="AudioClip.Prefetch"/>), so a level's voice lines decoding at its start
-/// never hold up a footstep. The game thread only queues; it never waits for a worker.
+/// ahead of need (<see cref="AudioClip.Prefetch"/>), so a long list asked for ahead never holds up a
+/// sound about to play. The game thread only queues; it never waits for a worker.
 /// </summary>
 internal static class ClipLoader
 {
