@@ -6,7 +6,7 @@ namespace Tunnelgeist.Bench;
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
 /// steady frame, of the crowd and of every scene), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
 /// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point), <c>render</c> (frames per second of the test room in the window against bare
-/// raylib drawing the same meshes). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
+/// raylib drawing the same meshes), <c>memory</c> (peak resident memory of the executable's sewer run, in the window and headless), <c>startup</c> (the first sewer load of a fresh process against the warm one, and its slowest frames, under several runtime settings). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
 public static class Program
 {
@@ -50,6 +50,15 @@ public static class Program
             case "scenes":
                 SceneBench.Run();
                 break;
+            case "memory":
+                MemoryBench.Run(args.Length > 1 ? args[1] : null, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
+                break;
+            case "startup":
+                StartupBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3);
+                break;
+            case "startup-child":
+                StartupBench.ChildMain();
+                break;
             case "scenefps":
                 SceneBench.Window(args.Length > 1 ? args[1] : "01_sewer", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
                 break;
@@ -65,9 +74,11 @@ public static class Program
                 SaveBench.Run();
                 SceneBench.Run();
                 SceneBench.Window("01_sewer", 600);
+                MemoryBench.Run(null, 3);
+                StartupBench.Run(3);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [FRAMES]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [FRAMES]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|all]");
                 return 2;
         }
 

@@ -28,7 +28,7 @@ public static class SceneBench
 
     private static void Headless(string level)
     {
-        // The first load in a process also reads the sounds' headers and compiles the level's code paths.
+        // The first load in a process also reads the sound manifest and compiles the level's code paths.
         double cold = LoadOnce(level);
         var warm = new double[7];
         for (int i = 0; i < warm.Length; i++)

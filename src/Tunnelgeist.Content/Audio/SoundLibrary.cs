@@ -9,9 +9,12 @@ namespace Tunnelgeist.Content.Audio;
 /// The game's sounds as the manifest in the Audio folder lists them: music, heartbeats, effects and
 /// the two characters' voice lines by index, with each line's subtitle and the narration's event
 /// times. Whatever the manifest names and the folder holds becomes a clip; an index with no file, or
-/// a file not made yet, stays null and plays nothing. Clips know their length at once and are decoded
-/// on worker threads from the moment the library is read, so play never waits for more than the
-/// first sound it needs. One library per folder is kept for the whole process.
+/// a file not made yet, stays null and plays nothing. Clips take their length, channels and rate from
+/// the manifest (an entry without them from its file's header) and nothing more is read until they
+/// are asked for: music and anything longer than <see cref="StreamedFrom"/> seconds (the narration)
+/// streams from its file, everything else is decoded on a background worker when first played, or
+/// ahead (the sound manager asks for the voice lines when a level starts). One library per folder is
+/// kept for the whole process.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -23,6 +26,16 @@ public sealed class SoundLibrary
     public const int EffectSlots = 43;
 
     public const int VoiceSlots = 60;
+
+    /// <summary>Clips at least this many seconds long stream from their file instead of being held whole.</summary>
+    public const float StreamedFrom = 20f;
+
+    /// <summary>
+    /// Effects at most this many seconds long are skipped, not joined late, when a play finds them
+    /// not decoded yet: a footstep or a punch heard late and cut short sounds like a fault, and the
+    /// next comes soon; a longer sound (a door's creak, a growl) is better joined where it would be.
+    /// </summary>
+    public const float SkippedUpTo = 0.6f;
 
     private static readonly ConcurrentDictionary<string, Lazy<SoundLibrary>> Loaded = new(StringComparer.Ordinal);
 
@@ -89,7 +102,7 @@ public sealed class SoundLibrary
         manager.subtitlesVazo = [.. Enumerable.Range(0, _vazo.Length).Select(i => Subtitle(1, i))];
     }
 
-    /// <summary>Waits until every clip has been decoded (tests and tools; the game does not need to).</summary>
+    /// <summary>Decodes every clip held whole now, on the calling thread (tests and tools; the game never waits for one).</summary>
     public void PreloadAll()
     {
         foreach (var clip in All())
@@ -129,13 +142,6 @@ public sealed class SoundLibrary
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
             library._problems.Add($"{manifest} cannot be read: {e.Message}");
-        }
-
-        var clips = library.All().ToArray();
-        if (clips.Length > 0)
-        {
-            // Decoding fills memory only; nothing the game does depends on when it finishes.
-            _ = Task.Run(() => Parallel.ForEach(clips, clip => clip.Preload()));
         }
 
         return library;
@@ -187,7 +193,6 @@ public sealed class SoundLibrary
             return;
         }
 
-        var jobs = new List<(string Path, Action<AudioClip> Put)>();
         foreach (var entry in list.EnumerateArray())
         {
             int index = entry.GetProperty("index").GetInt32();
@@ -200,38 +205,47 @@ public sealed class SoundLibrary
 
             var put = slot(index, entry);
             var path = Path.Combine(Folder, file);
-            if (put != null && File.Exists(path))
+            if (put == null || !File.Exists(path))
             {
-                jobs.Add((path, put));
+                continue;
             }
-        }
 
-        // Reading a header costs a few milliseconds (an Ogg file's length is at its end), so the files
-        // are opened side by side; what each gives is put in place in the manifest's order.
-        var opened = new (AudioClip? Clip, string? Problem)[jobs.Count];
-        Parallel.For(0, jobs.Count, i =>
-        {
             try
             {
-                opened[i] = (AudioClip.Open(jobs[i].Path), null);
+                put(ClipOf(name, path, entry));
             }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
             {
-                opened[i] = (null, $"{name}: {e.Message}");
-            }
-        });
-
-        for (int i = 0; i < jobs.Count; i++)
-        {
-            if (opened[i].Clip is { } clip)
-            {
-                jobs[i].Put(clip);
-            }
-            else
-            {
-                _problems.Add(opened[i].Problem!);
+                _problems.Add($"{name}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// The clip of one entry, described by the manifest's "samples", "channels" and "rate" without
+    /// opening the file, or from the file's header when the entry does not say; streamed when it is
+    /// music or long, skipped when it is a short effect not ready in time.
+    /// </summary>
+    private static AudioClip ClipOf(string list, string path, JsonElement entry)
+    {
+        bool described = entry.TryGetProperty("samples", out var samples) & entry.TryGetProperty("channels", out var channels) & entry.TryGetProperty("rate", out var rate);
+        int frames = described ? samples.GetInt32() : 0;
+        int sampleRate = described ? rate.GetInt32() : 0;
+        bool streamed = list == "music" || (described && frames >= StreamedFrom * sampleRate);
+        var clip = described
+            ? AudioClip.Describe(path, sampleRate, channels.GetInt32(), frames, streamed)
+            : AudioClip.Open(path, streamed);
+        if (!clip.IsStreamed && clip.Length >= StreamedFrom)
+        {
+            clip = AudioClip.Open(path, streamed: true);
+        }
+
+        if (list == "sfx" && clip.Length <= SkippedUpTo)
+        {
+            clip.IfNotReady = NotReadyPlay.Skip;
+        }
+
+        return clip;
     }
 
     private static int CharacterOf(JsonElement entry)

@@ -1,27 +1,38 @@
-using NVorbis;
-
 namespace Tunnelgeist.Engine.Audio;
 
+/// <summary>What a source does with a clip whose samples are not decoded yet when it starts.</summary>
+public enum NotReadyPlay
+{
+    /// <summary>Play on in silence and sound from wherever the play position is once the samples are there.</summary>
+    JoinWhenReady,
+
+    /// <summary>Stay silent for this whole play (the position still advances); the next play sounds.</summary>
+    Skip,
+}
+
 /// <summary>
-/// A sound held in memory as float samples from −1 to 1, interleaved when it has two channels. Its
-/// length is counted in sample frames ("samples"), one frame holding a value for every channel. A clip
-/// opened from a file knows its length from the file's header at once and decodes its samples when
-/// they are first needed, or earlier on another thread through <see cref="Preload"/>.
+/// A sound, interleaved by channel when it has two. Its length is counted in sample frames
+/// ("samples"), one frame holding a value for every channel. A clip from a file knows its length and
+/// rate at once — from a manifest, or else from the file's header — and is either held whole, as
+/// 16-bit samples decoded on a background worker when first asked for (<see cref="Request"/>,
+/// <see cref="Prefetch"/>), or streamed: never held whole, each source playing it reading from a small
+/// buffer that a background decoder keeps filled ahead of it. Clips made in memory, and files of more
+/// than 16 bits a sample, keep their floats.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<float[]> _data;
+    private const int Unloaded = 0, Queued = 1, Decoding = 2, Loaded = 3;
+    private const float FromPcm16 = 1f / 32768f;
 
-    private AudioClip(string name, int sampleRate, int channels, float[] interleaved)
-        : this(name, sampleRate, channels, interleaved.Length / Math.Max(1, channels), new Lazy<float[]>(interleaved))
-    {
-        if (interleaved.Length % channels != 0)
-        {
-            throw new ArgumentException($"{interleaved.Length} values do not split into whole frames of {channels} channels.", nameof(interleaved));
-        }
-    }
+    private readonly string? _path;
+    private readonly Func<SampleDecoder>? _open;
+    private Array? _samples;
+    private int _state;
+    private int _needed;
+    private int _skipReported;
+    private volatile string? _loadError;
 
-    private AudioClip(string name, int sampleRate, int channels, int samples, Lazy<float[]> data)
+    private AudioClip(string name, int sampleRate, int channels, int samples, string? path, bool streamed, float[]? data, Func<SampleDecoder>? open = null)
     {
         if (channels is not (1 or 2))
         {
@@ -33,11 +44,19 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "A clip's sample rate lies between 1,000 and 384,000 Hz.");
         }
 
+        ArgumentOutOfRangeException.ThrowIfNegative(samples);
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
         Samples = samples;
-        _data = data;
+        IsStreamed = streamed;
+        _path = path;
+        _open = open ?? (path == null ? null : () => SampleDecoder.Open(path));
+        if (data != null)
+        {
+            _samples = data;
+            _state = Loaded;
+        }
     }
 
     public string Name { get; }
@@ -54,34 +73,44 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Samples / (float)SampleRate;
 
-    /// <summary>The samples, interleaved by channel (decoded now if they were not yet).</summary>
-    public ReadOnlySpan<float> Data => _data.Value;
+    /// <summary>The file the samples come from; null for a clip made in memory.</summary>
+    public string? FilePath => _path;
 
-    /// <summary>True once the samples are in memory.</summary>
-    public bool IsLoaded => _data.IsValueCreated;
+    /// <summary>True for a clip played from its file through a small buffer, never held whole.</summary>
+    public bool IsStreamed { get; }
+
+    /// <summary>True once the whole clip's samples are in memory (never for a streamed clip).</summary>
+    public bool IsLoaded => Volatile.Read(ref _samples) != null;
+
+    /// <summary>What a source does when it starts this clip before its samples are decoded.</summary>
+    public NotReadyPlay IfNotReady { get; set; }
 
     /// <summary>
     /// What went wrong decoding a file whose header was sound but whose body was not; the clip is then
     /// silence of its stated length. Null while all is well (or not decoded yet).
     /// </summary>
-    public string? LoadError { get; private set; }
+    public string? LoadError => _loadError;
 
-    internal float[] RawData => _data.Value;
-
-    /// <summary>Decodes the samples now, on the calling thread, unless that has been done.</summary>
-    public void Preload() => _ = _data.Value;
+    /// <summary>The samples once decoded: interleaved 16-bit (<c>short[]</c>) or floats (<c>float[]</c>); null before.</summary>
+    internal Array? Decoded => Volatile.Read(ref _samples);
 
     /// <summary>A clip made from samples in memory; the array is kept, not copied.</summary>
     public static AudioClip FromSamples(string name, int sampleRate, int channels, float[] interleaved)
     {
         ArgumentNullException.ThrowIfNull(interleaved);
-        return new AudioClip(name, sampleRate, channels, interleaved);
+        if (channels is 1 or 2 && interleaved.Length % channels != 0)
+        {
+            throw new ArgumentException($"{interleaved.Length} values do not split into whole frames of {channels} channels.", nameof(interleaved));
+        }
+
+        return new AudioClip(name, sampleRate, channels, interleaved.Length / Math.Max(1, channels), null, false, interleaved);
     }
 
     /// <summary>
-    /// Decodes a WAV file (8-, 16-, 24- or 32-bit integer or 32-bit float PCM) or an Ogg Vorbis file;
-    /// the kind is told by the file's first bytes. Throws <see cref="InvalidDataException"/> for
-    /// anything else, for files of more than two channels, and for a body that does not decode.
+    /// Decodes a WAV file (8-, 16-, 24- or 32-bit integer or 32-bit float PCM) or an Ogg Vorbis file
+    /// now, on the calling thread; the kind is told by the file's first bytes. Throws
+    /// <see cref="InvalidDataException"/> for anything else, for files of more than two channels, and
+    /// for a body that does not decode.
     /// </summary>
     public static AudioClip Load(string path)
     {
@@ -91,107 +120,260 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// Reads a WAV or Ogg Vorbis file's header and returns its clip, whose samples are decoded when
-    /// first needed. Throws <see cref="InvalidDataException"/> when the header is not usable; a body
-    /// that fails to decode later gives silence and a <see cref="LoadError"/>.
+    /// Reads a WAV or Ogg Vorbis file's header (for an Ogg file that means finding its last page) and
+    /// returns its clip, decoded when first asked for, or <paramref name="streamed"/>. Throws
+    /// <see cref="InvalidDataException"/> when the header is not usable; a body that fails to decode
+    /// later gives silence and a <see cref="LoadError"/>.
     /// </summary>
-    public static AudioClip Open(string path)
+    public static AudioClip Open(string path, bool streamed = false)
     {
-        string name = Path.GetFileNameWithoutExtension(path);
-        using var stream = File.OpenRead(path);
-        Span<byte> magic = stackalloc byte[4];
-        int got = stream.ReadAtLeast(magic, 4, throwOnEndOfStream: false);
-        stream.Position = 0;
-        if (got == 4 && magic.SequenceEqual("RIFF"u8))
+        try
         {
-            var info = WavFile.ReadInfo(stream, path);
-            AudioClip? clip = null;
-            clip = new AudioClip(name, CheckedRate(info.Rate, path), info.Channels, info.Frames, new Lazy<float[]>(() => clip!.DecodeWav(path, info)));
-            return clip;
-        }
-
-        if (got == 4 && magic.SequenceEqual("OggS"u8))
-        {
-            int rate, channels;
-            long frames;
-            try
-            {
-                using var reader = new VorbisReader(stream, closeOnDispose: false);
-                (rate, channels, frames) = (reader.SampleRate, reader.Channels, reader.TotalSamples);
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or EndOfStreamException or InvalidDataException)
-            {
-                throw new InvalidDataException($"{path} is not a readable Ogg Vorbis file: {e.Message}", e);
-            }
-
-            if (channels is not (1 or 2))
-            {
-                throw new InvalidDataException($"{path} has {channels} channels; clips have one or two.");
-            }
-
+            using var decoder = SampleDecoder.Open(path);
+            long frames = decoder.Frames;
             if (frames is < 0 or > int.MaxValue / 2)
             {
                 throw new InvalidDataException($"{path} does not say how long it is.");
             }
 
-            AudioClip? clip = null;
-            clip = new AudioClip(name, CheckedRate(rate, path), channels, (int)frames, new Lazy<float[]>(() => clip!.DecodeVorbis(path)));
-            return clip;
+            return new AudioClip(System.IO.Path.GetFileNameWithoutExtension(path), decoder.SampleRate, decoder.Channels, (int)frames, path, streamed, null);
         }
-
-        throw new InvalidDataException($"{path} is neither a WAV nor an Ogg Vorbis file.");
-    }
-
-    private static int CheckedRate(int rate, string path) =>
-        rate is >= 1000 and <= 384_000 ? rate : throw new InvalidDataException($"{path} has a sample rate of {rate} Hz.");
-
-    private float[] DecodeWav(string path, WavInfo info)
-    {
-        try
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or EndOfStreamException)
         {
-            using var stream = File.OpenRead(path);
-            stream.Position = info.DataOffset;
-            var bytes = new byte[info.DataBytes];
-            stream.ReadExactly(bytes);
-            return WavFile.Decode(bytes, info.Format, info.Bits, info.Channels, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            return Failed($"{path} could not be decoded: {e.Message}");
+            throw new InvalidDataException($"{path} is not a readable sound file: {e.Message}", e);
         }
     }
 
-    private float[] DecodeVorbis(string path)
+    /// <summary>
+    /// A clip of the file at <paramref name="path"/> as a manifest describes it, without opening the
+    /// file: nothing is read until the clip is asked for. A file that turns out to differ from the
+    /// description plays silence and says so in <see cref="LoadError"/>.
+    /// </summary>
+    public static AudioClip Describe(string path, int sampleRate, int channels, int samples, bool streamed = false) =>
+        new(System.IO.Path.GetFileNameWithoutExtension(path), sampleRate, channels, samples, path, streamed, null);
+
+    /// <summary>A clip read through <paramref name="open"/> instead of from a file of its own (tests).</summary>
+    internal static AudioClip FromDecoder(string name, int sampleRate, int channels, int samples, Func<SampleDecoder> open, bool streamed = false) =>
+        new(name, sampleRate, channels, samples, null, streamed, null, open);
+
+    /// <summary>
+    /// Asks a background worker to decode the samples, before clips asked for ahead; returns at once.
+    /// A source playing the clip asks by itself. Nothing to do for streamed or decoded clips.
+    /// </summary>
+    public void Request() => Queue(needed: true);
+
+    /// <summary>Asks a background worker to decode the samples when it has nothing more pressing; returns at once.</summary>
+    public void Prefetch() => Queue(needed: false);
+
+    /// <summary>
+    /// Decodes the samples now, on the calling thread (or waits for the worker already at it), unless
+    /// that has been done; for tests and tools. The game never calls it: a wait made by a thread that
+    /// mixes is counted in <see cref="AudioSystem.GameThreadWaits"/>.
+    /// </summary>
+    public void Preload()
     {
-        var data = new float[Samples * Channels];
-        try
+        if (IsStreamed || IsLoaded)
         {
-            using var reader = new VorbisReader(path);
-            int filled = 0;
-            while (filled < data.Length)
+            return;
+        }
+
+        AudioSystem.NoteWait();
+        while (true)
+        {
+            int state = Volatile.Read(ref _state);
+            if (state == Loaded)
             {
-                int read = reader.ReadSamples(data, filled, Math.Min(data.Length - filled, 1 << 16));
-                if (read <= 0)
-                {
-                    break;
-                }
-
-                filled += read;
+                return;
             }
 
-            return data;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException)
-        {
-            return Failed($"{path} could not be decoded: {e.Message}");
+            if (state is Unloaded or Queued && Interlocked.CompareExchange(ref _state, Decoding, state) == state)
+            {
+                Decode(new float[ClipLoader.ScratchValues]);
+                return;
+            }
+
+            Thread.Sleep(1);
         }
     }
 
-    private float[] Failed(string why)
+    /// <summary>
+    /// Copies interleaved samples from sample frame <paramref name="start"/> into
+    /// <paramref name="into"/>, as floats as the mixer reads them; returns the frames copied. A held
+    /// clip is decoded first when it is not yet (on the calling thread, as <see cref="Preload"/>); a
+    /// streamed one is read from its file. For tests and tools.
+    /// </summary>
+    public int Read(int start, Span<float> into)
     {
-        LoadError = why;
-        return new float[Samples * Channels];
+        ArgumentOutOfRangeException.ThrowIfNegative(start);
+        int frames = Math.Max(0, Math.Min(into.Length / Channels, Samples - start));
+        if (IsStreamed)
+        {
+            return ReadStreamed(start, into[..(frames * Channels)]);
+        }
+
+        Preload();
+        int from = start * Channels;
+        int count = frames * Channels;
+        switch (Decoded)
+        {
+            case short[] pcm:
+                for (int i = 0; i < count; i++)
+                {
+                    into[i] = pcm[from + i] * FromPcm16;
+                }
+
+                break;
+            case float[] floats:
+                floats.AsSpan(from, count).CopyTo(into);
+                break;
+        }
+
+        return frames;
     }
 
-    public override string ToString() => $"{Name} ({Samples} samples, {Channels} ch, {SampleRate} Hz)";
+    /// <summary>One sample as the mixer reads it: frame <paramref name="frame"/>, channel <paramref name="channel"/>.</summary>
+    public float Sample(int frame, int channel = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)frame, (uint)Samples, nameof(frame));
+        Span<float> one = stackalloc float[2];
+        Read(frame, one[..Channels]);
+        return one[channel];
+    }
+
+    /// <summary>Called by a worker: decodes the clip unless someone else has taken it on.</summary>
+    internal void DecodeQueued(float[] scratch)
+    {
+        if (Interlocked.CompareExchange(ref _state, Decoding, Queued) == Queued)
+        {
+            Decode(scratch);
+        }
+    }
+
+    /// <summary>True the first time a play of this clip is skipped, so that the skip is logged once.</summary>
+    internal bool FirstSkip() => Interlocked.Exchange(ref _skipReported, 1) == 0;
+
+    /// <summary>The nearest 16-bit sample to <paramref name="value"/>, which reads back within half a step of it.</summary>
+    internal static short ToPcm16(float value) => (short)Math.Clamp(MathF.Round(value * 32768f), short.MinValue, short.MaxValue);
+
+    private void Queue(bool needed)
+    {
+        if (IsStreamed || _open == null)
+        {
+            return;
+        }
+
+        int state = Volatile.Read(ref _state);
+        if (state == Unloaded && Interlocked.CompareExchange(ref _state, Queued, Unloaded) == Unloaded)
+        {
+            _needed = needed ? 1 : 0;
+            ClipLoader.Enqueue(this, needed);
+        }
+        else if (needed && state == Queued && Interlocked.Exchange(ref _needed, 1) == 0)
+        {
+            // Asked for ahead, now needed: queued again in front; the worker that comes second finds it taken.
+            ClipLoader.Enqueue(this, needed: true);
+        }
+    }
+
+    private void Decode(float[] scratch)
+    {
+        Array data;
+        try
+        {
+            using var decoder = OpenChecked();
+            int values = Samples * Channels;
+            if (decoder.HighPrecision)
+            {
+                var floats = new float[values];
+                for (int filled = 0; filled < values;)
+                {
+                    int got = decoder.Read(floats.AsSpan(filled));
+                    if (got == 0)
+                    {
+                        break;
+                    }
+
+                    filled += got * Channels;
+                }
+
+                data = floats;
+            }
+            else
+            {
+                var pcm = new short[values];
+                for (int filled = 0; filled < values;)
+                {
+                    int got = decoder.Read(scratch.AsSpan(0, Math.Min(scratch.Length, values - filled)));
+                    if (got == 0)
+                    {
+                        break;
+                    }
+
+                    int n = got * Channels;
+                    for (int i = 0; i < n; i++)
+                    {
+                        pcm[filled + i] = ToPcm16(scratch[i]);
+                    }
+
+                    filled += n;
+                }
+
+                data = pcm;
+            }
+        }
+        catch (Exception e) when (IsDecodeFailure(e))
+        {
+            _loadError = $"{_path ?? Name} could not be decoded: {e.Message}";
+            data = new short[Samples * Channels];
+        }
+
+        Volatile.Write(ref _samples, data);
+        Volatile.Write(ref _state, Loaded);
+    }
+
+    /// <summary>Opens the clip's file and holds it to the clip's channels and rate.</summary>
+    internal SampleDecoder OpenChecked()
+    {
+        var decoder = _open!();
+        if (decoder.Channels != Channels || decoder.SampleRate != SampleRate)
+        {
+            decoder.Dispose();
+            throw new InvalidDataException($"the file has {decoder.Channels} channels at {decoder.SampleRate} Hz, not the {Channels} at {SampleRate} Hz the clip was described with");
+        }
+
+        return decoder;
+    }
+
+    /// <summary>What reading a sound file's body can throw, which a clip turns into silence and a <see cref="LoadError"/>.</summary>
+    internal static bool IsDecodeFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException;
+
+    internal void Fail(string why) => _loadError ??= why;
+
+    private int ReadStreamed(int start, Span<float> into)
+    {
+        using var decoder = OpenChecked();
+        decoder.Seek(start, new float[ClipLoader.ScratchValues]);
+        int filled = 0;
+        while (filled < into.Length)
+        {
+            int got = decoder.Read(into[filled..]);
+            if (got == 0)
+            {
+                break;
+            }
+
+            filled += got * Channels;
+        }
+
+        // What a stream's buffer holds: 16-bit samples.
+        for (int i = 0; i < into.Length; i++)
+        {
+            into[i] = i < filled ? ToPcm16(into[i]) * FromPcm16 : 0f;
+        }
+
+        return into.Length / Channels;
+    }
+
+    public override string ToString() => $"{Name} ({Samples} samples, {Channels} ch, {SampleRate} Hz{(IsStreamed ? ", streamed" : "")})";
 }

@@ -5,7 +5,11 @@ namespace Tunnelgeist.Engine.Audio;
 /// frames and advances with every frame the mixer mixes, at the rate the pitch (and the pitch effects
 /// of its groups) give: 1 normal, 0.5 an octave down and twice as long, negative backwards, 0 holding
 /// still. A clip that runs off its end stops the source, or wraps round when it loops, in either
-/// direction. Switching the source off stops it.
+/// direction. Switching the source off stops it. The position advances the same whether or not the
+/// clip's samples are there yet: a held clip not decoded yet plays on in silence and sounds from where
+/// the position is once it is (or stays silent for this play, as its <see cref="AudioClip.IfNotReady"/>
+/// says); a streamed clip is read from a buffer of the source's own that the stream thread keeps
+/// filled ahead.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -17,6 +21,9 @@ public sealed class AudioSource : Component
     private bool _startUnset;
     private bool _fresh;
     private float _appliedGain;
+    private bool _skipping;
+    private bool _starved;
+    private ClipStream? _stream;
 
     /// <summary>The clip played. Giving another clip stops the source and moves it to the clip's start.</summary>
     public AudioClip? Clip
@@ -34,6 +41,17 @@ public sealed class AudioSource : Component
             IsPaused = false;
             _position = 0;
             _positionSet = false;
+            _skipping = false;
+            if (value is { IsStreamed: true })
+            {
+                StreamOf(value, 0);
+            }
+            else
+            {
+                // A clip given to a source is about to be played: its decoding starts now.
+                value?.Request();
+                _stream?.Attach(null, 0, 0, false);
+            }
         }
     }
 
@@ -67,6 +85,11 @@ public sealed class AudioSource : Component
             _position = Math.Max(0, value);
             _positionSet = true;
             _startUnset = false;
+            if (_clip is { IsStreamed: true } clip)
+            {
+                // A jump: the stream thread starts on the chunks there at once.
+                StreamOf(clip, (int)Math.Min(_position, clip.Samples - 1));
+            }
         }
     }
 
@@ -108,6 +131,29 @@ public sealed class AudioSource : Component
         IsPaused = false;
         IsPlaying = _clip != null;
         _fresh = true;
+        _skipping = false;
+        if (_clip is not { } clip)
+        {
+            return;
+        }
+
+        if (clip.IsStreamed)
+        {
+            StreamOf(clip, _startUnset && _pitch < 0 ? clip.Samples - 1 : (int)Math.Min(_position, Math.Max(0, clip.Samples - 1)));
+        }
+        else if (!clip.IsLoaded)
+        {
+            clip.Request();
+            if (clip.IfNotReady == NotReadyPlay.Skip)
+            {
+                _skipping = true;
+                Runtime.Audio.SkippedPlays++;
+                if (clip.FirstSkip())
+                {
+                    Log.Info($"sound: '{clip.Name}' is not decoded yet; this play of it is skipped, the next one sounds.");
+                }
+            }
+        }
     }
 
     /// <summary>Stops and moves back to the clip's start.</summary>
@@ -149,7 +195,28 @@ public sealed class AudioSource : Component
         Runtime.Audio.Remove(this);
     }
 
-    protected override void OnDestroy() => Runtime.Audio.Remove(this);
+    protected override void OnDestroy()
+    {
+        Runtime.Audio.Remove(this);
+        _stream?.Release();
+        _stream = null;
+    }
+
+    /// <summary>True when the stream of a streamed clip holds every chunk it keeps ahead (tests).</summary>
+    internal bool IsStreamFilled => _stream?.IsFilled() ?? true;
+
+    /// <summary>The source's stream, made on first need, now streaming <paramref name="clip"/> from <paramref name="head"/>.</summary>
+    private void StreamOf(AudioClip clip, int head)
+    {
+        if (_stream == null)
+        {
+            _stream = new ClipStream();
+            AudioStreamer.Add(_stream);
+        }
+
+        _stream.Attach(clip, head, Math.Sign(_pitch), Loop);
+        AudioStreamer.Wake();
+    }
 
     /// <summary>
     /// Adds <paramref name="frames"/> frames of this source into <paramref name="stereo"/>, at
@@ -201,64 +268,139 @@ public sealed class AudioSource : Component
             pos = n - 1;
         }
 
-        var data = clip.RawData;
-        bool stereoClip = clip.Channels == 2;
-        bool loop = Loop;
         float dg = (target - gain) / frames;
+        bool finished;
+        bool audible = !_skipping;
+        var audio = Runtime.Audio;
+        if (clip.IsStreamed && _stream != null)
+        {
+            _stream.Publish((int)pos, Math.Sign(step), (int)Math.Ceiling(Math.Abs(step) * frames) + 1, Loop);
+            var window = new StreamWindow(_stream, clip.Channels);
+            // Where the frame starts is not there yet (a start, a jump, a stream behind a headless
+            // run): the frame advances in silence at once instead of looking for every sample.
+            window.MoveTo((int)pos);
+            audible &= !window.Gap;
+            finished = Mix(ref window, audible, stereo, frames, n, ref pos, step, gain, dg, clip.Channels == 2);
+            if (window.Gap && !_skipping)
+            {
+                audio.StreamGaps++;
+                if (!_starved)
+                {
+                    // Once when the gap opens, not every frame it lasts.
+                    AudioStreamer.Wake();
+                }
+            }
+
+            _starved = window.Gap;
+        }
+        else
+        {
+            switch (clip.Decoded)
+            {
+                case short[] pcm:
+                    var whole = new Pcm16Window(pcm, n);
+                    finished = Mix(ref whole, audible, stereo, frames, n, ref pos, step, gain, dg, clip.Channels == 2);
+                    break;
+                case float[] floats:
+                    var made = new FloatWindow(floats, n);
+                    finished = Mix(ref made, audible, stereo, frames, n, ref pos, step, gain, dg, clip.Channels == 2);
+                    break;
+                default:
+                    // Not decoded yet: the position advances through silence.
+                    var none = default(FloatWindow);
+                    finished = Mix(ref none, false, stereo, frames, n, ref pos, step, gain, dg, clip.Channels == 2);
+                    audio.LateFrames++;
+                    break;
+            }
+        }
+
+        if (finished)
+        {
+            Finish();
+            return;
+        }
+
+        _position = pos;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="frames"/> frames read from <paramref name="window"/> (only when
+    /// <paramref name="audible"/>) and advances <paramref name="pos"/>; true when a one-shot ran off
+    /// an end. The position advances the same whether the samples are read or not.
+    /// </summary>
+    private bool Mix<T>(ref T window, bool audible, float[] stereo, int frames, int n, ref double pos, double step, float gain, float dg, bool stereoClip)
+        where T : struct, ISampleWindow
+    {
+        bool loop = Loop;
+        if (!audible)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (Advance(ref pos, step, n, loop))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         for (int i = 0; i < frames; i++)
         {
             int idx = (int)pos;
             float f = (float)(pos - idx);
+            int rel = idx - window.Start;
             float left, right;
-            if (idx >= 1 && idx + 2 < n)
+            if (rel >= 1 && idx + 2 < window.End)
             {
                 if (stereoClip)
                 {
-                    int o = idx * 2;
-                    left = Cubic(data[o - 2], data[o], data[o + 2], data[o + 4], f);
-                    right = Cubic(data[o - 1], data[o + 1], data[o + 3], data[o + 5], f);
+                    int o = rel * 2;
+                    left = Cubic(window[o - 2], window[o], window[o + 2], window[o + 4], f);
+                    right = Cubic(window[o - 1], window[o + 1], window[o + 3], window[o + 5], f);
                 }
                 else
                 {
-                    left = right = Cubic(data[idx - 1], data[idx], data[idx + 1], data[idx + 2], f);
+                    left = right = Cubic(window[rel - 1], window[rel], window[rel + 1], window[rel + 2], f);
                 }
             }
             else
             {
-                left = Cubic(At(data, n, idx - 1, 0, stereoClip, loop), At(data, n, idx, 0, stereoClip, loop), At(data, n, idx + 1, 0, stereoClip, loop), At(data, n, idx + 2, 0, stereoClip, loop), f);
+                window.MoveTo(idx);
+                left = Cubic(At(ref window, n, idx - 1, 0, loop), At(ref window, n, idx, 0, loop), At(ref window, n, idx + 1, 0, loop), At(ref window, n, idx + 2, 0, loop), f);
                 right = stereoClip
-                    ? Cubic(At(data, n, idx - 1, 1, true, loop), At(data, n, idx, 1, true, loop), At(data, n, idx + 1, 1, true, loop), At(data, n, idx + 2, 1, true, loop), f)
+                    ? Cubic(At(ref window, n, idx - 1, 1, loop), At(ref window, n, idx, 1, loop), At(ref window, n, idx + 1, 1, loop), At(ref window, n, idx + 2, 1, loop), f)
                     : left;
             }
 
             gain += dg;
             stereo[2 * i] += left * gain;
             stereo[(2 * i) + 1] += right * gain;
-
-            pos += step;
-            if (pos >= n)
+            if (Advance(ref pos, step, n, loop))
             {
-                if (!loop)
-                {
-                    Finish();
-                    return;
-                }
-
-                pos -= n * Math.Floor(pos / n);
-            }
-            else if (pos < 0)
-            {
-                if (!loop)
-                {
-                    Finish();
-                    return;
-                }
-
-                pos -= n * Math.Floor(pos / n);
+                return true;
             }
         }
 
-        _position = pos;
+        return false;
+    }
+
+    /// <summary>One sample frame on: true when a one-shot runs off an end; a loop wraps round.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Advance(ref double pos, double step, int n, bool loop)
+    {
+        pos += step;
+        if (pos >= n || pos < 0)
+        {
+            if (!loop)
+            {
+                return true;
+            }
+
+            pos -= n * Math.Floor(pos / n);
+        }
+
+        return false;
     }
 
     private void Finish()
@@ -268,7 +410,8 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>A sample of the clip; around a looping clip's ends the other end, around a one-shot's silence.</summary>
-    private static float At(float[] data, int n, int index, int channel, bool stereo, bool loop)
+    private static float At<T>(ref T window, int n, int index, int channel, bool loop)
+        where T : struct, ISampleWindow
     {
         if ((uint)index >= (uint)n)
         {
@@ -280,7 +423,7 @@ public sealed class AudioSource : Component
             index = ((index % n) + n) % n;
         }
 
-        return stereo ? data[(index * 2) + channel] : data[index];
+        return window.At(index, channel);
     }
 
     /// <summary>Catmull-Rom interpolation between <paramref name="x0"/> and <paramref name="x1"/>.</summary>

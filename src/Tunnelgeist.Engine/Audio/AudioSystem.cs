@@ -20,6 +20,12 @@ public sealed class AudioSystem
     private readonly float[] _block = new float[FramesPerStep * 2];
     private readonly float[] _silence = new float[FramesPerStep * 2];
 
+    // Set on every thread that has mixed: a wait for samples made there is a wait of a game thread.
+    [ThreadStatic]
+    private static bool _mixesHere;
+
+    private static long _gameThreadWaits;
+
     internal AudioSystem(Runtime runtime)
     {
         Runtime = runtime;
@@ -44,6 +50,25 @@ public sealed class AudioSystem
     /// <summary>Sample frames mixed since start-up.</summary>
     public long FramesMixed { get; private set; }
 
+    /// <summary>Keeps the master inside ±1: the last stage of every frame's mix.</summary>
+    public Limiter Limiter { get; } = new();
+
+    /// <summary>Frames of a source mixed in silence because its clip's samples were not decoded yet (its position went on).</summary>
+    public long LateFrames { get; internal set; }
+
+    /// <summary>Plays skipped because the clip was not decoded yet and says to skip (<see cref="NotReadyPlay.Skip"/>).</summary>
+    public long SkippedPlays { get; internal set; }
+
+    /// <summary>Frames of a source in which some chunk of its stream was not there yet and read as silence.</summary>
+    public long StreamGaps { get; internal set; }
+
+    /// <summary>
+    /// Times, in this process, that a thread which mixes waited for a clip to decode (a blocking
+    /// <see cref="AudioClip.Preload"/>, <see cref="AudioClip.Read"/> or <see cref="AudioClip.Load"/>).
+    /// The game never does; tests and tools that decode on their game thread do.
+    /// </summary>
+    public static long GameThreadWaits => Interlocked.Read(ref _gameThreadWaits);
+
     /// <summary>Sends every later block to <paramref name="output"/> as well.</summary>
     public void AddOutput(IAudioOutput output)
     {
@@ -66,10 +91,20 @@ public sealed class AudioSystem
 
     internal void Remove(AudioSource source) => _sources.Remove(source);
 
+    /// <summary>Counts a blocking wait for samples when the calling thread is one that mixes.</summary>
+    internal static void NoteWait()
+    {
+        if (_mixesHere)
+        {
+            Interlocked.Increment(ref _gameThreadWaits);
+        }
+    }
+
     /// <summary>Mixes one game frame of sound and hands it on.</summary>
     internal void Step()
     {
         const int frames = FramesPerStep;
+        _mixesHere = true;
         var order = Mixer.ProcessingOrder;
         var master = Mixer.Master;
         Array.Clear(master.Buffer);
@@ -103,11 +138,7 @@ public sealed class AudioSystem
         }
 
         master.Process(frames, SampleRate);
-        var mix = master.Buffer;
-        for (int s = 0; s < _block.Length; s++)
-        {
-            _block[s] = Math.Clamp(mix[s], -1f, 1f);
-        }
+        Limiter.Process(master.Buffer, _block, frames);
 
         FramesMixed += frames;
         ReadOnlySpan<float> heard = Muted ? _silence : _block;

@@ -9,16 +9,6 @@ internal static class WavFile
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
-    /// <summary>Sample rate, channels and the samples as floats, interleaved.</summary>
-    public static (int Rate, int Channels, float[] Data) Read(Stream stream, string path)
-    {
-        var info = ReadInfo(stream, path);
-        stream.Position = info.DataOffset;
-        var bytes = new byte[info.DataBytes];
-        stream.ReadExactly(bytes);
-        return (info.Rate, info.Channels, Decode(bytes, info.Format, info.Bits, info.Channels, path));
-    }
-
     /// <summary>The format and where the samples lie, from the header alone.</summary>
     public static WavInfo ReadInfo(Stream stream, string path)
     {
@@ -101,36 +91,30 @@ internal static class WavFile
         }
     }
 
-    public static float[] Decode(byte[] bytes, ushort format, ushort bits, ushort channels, string path)
+    /// <summary>True for the formats that hold more than 16 bits a sample (24- and 32-bit integers, floats).</summary>
+    public static bool IsHighPrecision(in WavInfo info) => info.Bits > 16;
+
+    /// <summary>
+    /// Turns whole sample frames of <paramref name="bytes"/> into floats from −1 to 1 in
+    /// <paramref name="into"/>, as many as both hold; returns the number of values written.
+    /// </summary>
+    public static int Decode(ReadOnlySpan<byte> bytes, Span<float> into, in WavInfo info, string path)
     {
-        if (channels is not (1 or 2))
-        {
-            throw Bad(path, $"it has {channels} channels; clips have one or two");
-        }
-
-        int width = bits / 8;
-        if (width == 0 || bits % 8 != 0)
-        {
-            throw Bad(path, $"{bits}-bit samples are not supported");
-        }
-
-        int frameBytes = width * channels;
-        int count = bytes.Length / frameBytes * channels;
-        var data = new float[count];
-        var span = bytes.AsSpan();
-        switch (format, bits)
+        int width = info.Bits / 8;
+        int count = Math.Min(bytes.Length / (width * info.Channels), into.Length / info.Channels) * info.Channels;
+        switch (info.Format, info.Bits)
         {
             case (FormatPcm, 8):
                 for (int i = 0; i < count; i++)
                 {
-                    data[i] = (span[i] - 128) / 128f;
+                    into[i] = (bytes[i] - 128) / 128f;
                 }
 
                 break;
             case (FormatPcm, 16):
                 for (int i = 0; i < count; i++)
                 {
-                    data[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(i * 2)..]) / 32768f;
+                    into[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(i * 2)..]) / 32768f;
                 }
 
                 break;
@@ -138,34 +122,38 @@ internal static class WavFile
                 for (int i = 0; i < count; i++)
                 {
                     int o = i * 3;
-                    int v = (span[o] | (span[o + 1] << 8) | (span[o + 2] << 16)) << 8 >> 8;
-                    data[i] = v / 8388608f;
+                    int v = (bytes[o] | (bytes[o + 1] << 8) | (bytes[o + 2] << 16)) << 8 >> 8;
+                    into[i] = v / 8388608f;
                 }
 
                 break;
             case (FormatPcm, 32):
                 for (int i = 0; i < count; i++)
                 {
-                    data[i] = BinaryPrimitives.ReadInt32LittleEndian(span[(i * 4)..]) / 2147483648f;
+                    into[i] = BinaryPrimitives.ReadInt32LittleEndian(bytes[(i * 4)..]) / 2147483648f;
                 }
 
                 break;
             case (FormatFloat, 32):
                 for (int i = 0; i < count; i++)
                 {
-                    data[i] = BinaryPrimitives.ReadSingleLittleEndian(span[(i * 4)..]);
+                    into[i] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(i * 4)..]);
                 }
 
                 break;
             default:
-                throw Bad(path, $"format {format} with {bits}-bit samples is not supported");
+                throw Bad(path, $"format {info.Format} with {info.Bits}-bit samples is not supported");
         }
 
-        return data;
+        return count;
     }
 
     private static InvalidDataException Bad(string path, string why) => new($"{path} is not a usable WAV file: {why}.");
 }
 
 /// <summary>What a WAV file's header says: its format, and where its samples lie and how many frames they make.</summary>
-internal readonly record struct WavInfo(int Rate, ushort Channels, ushort Format, ushort Bits, long DataOffset, int DataBytes, int Frames);
+internal readonly record struct WavInfo(int Rate, ushort Channels, ushort Format, ushort Bits, long DataOffset, int DataBytes, int Frames)
+{
+    /// <summary>Bytes of one sample frame (a value for every channel).</summary>
+    public int FrameBytes => Bits / 8 * Channels;
+}

@@ -308,6 +308,22 @@ public class soundManager : Behaviour
         Invoke(nameof(stopSpirit), Random.Range(0.2f, 1f));
     }
 
+    /// <summary>
+    /// Has every voice line of both characters decoded in the background, ahead of need, as a level
+    /// starts: either character's lines may be spoken, and the spirit box plays fragments of both. It
+    /// returns at once; a line whose turn comes first goes first.
+    /// </summary>
+    public void prepareVoiceLines()
+    {
+        foreach (var lines in (List<AudioClip?>[])[speechZevod, speechVazo])
+        {
+            foreach (var clip in lines)
+            {
+                clip?.Prefetch();
+            }
+        }
+    }
+
     /// <summary>The subtitle of character <paramref name="char"/>'s line <paramref name="line"/>, or null when it has none.</summary>
     public string? subtitleOf(int @char, int line)
     {

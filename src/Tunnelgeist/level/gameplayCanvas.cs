@@ -231,6 +231,7 @@ public partial class gameplayCanvas : Behaviour
         var gm = gameManager.instance;
         gm.canvasScript = this;
         gm.debugTxt = debugTxt;
+        soundManager.sound.prepareVoiceLines();
         if (gm.setMusic)
         {
             soundManager.sound.playMusic(musicTrackN, MixerGroup.Music, 0.6f);

@@ -5,6 +5,7 @@ using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Tests.App;
+using Tunnelgeist.Tests.Engine.Audio;
 using Xunit;
 
 namespace Tunnelgeist.Tests.Content;
@@ -59,14 +60,21 @@ public sealed class SoundLibraryTests
         Assert.Equal(root.GetProperty("narration").GetProperty("eventTimes").GetArrayLength(), library.NarrationEventTimes.Count);
         Assert.Equal(6, library.NarrationEffect);
 
+        // Music and the narration stream; short effects are skipped when late, everything else joins late.
+        var narration = library.Effects[library.NarrationEffect]!;
+        Assert.All(library.Music.OfType<AudioClip>().Append(narration), c => Assert.True(c.IsStreamed, $"{c.Name} is held whole"));
+        Assert.All(library.Effects.OfType<AudioClip>(), c => Assert.Equal(c.Length <= SoundLibrary.SkippedUpTo ? NotReadyPlay.Skip : NotReadyPlay.JoinWhenReady, c.IfNotReady));
+        Assert.All(library.ZevodLines.Concat(library.VazoLines).OfType<AudioClip>(), c => Assert.Equal((false, NotReadyPlay.JoinWhenReady), (c.IsStreamed, c.IfNotReady)));
+
         library.PreloadAll();
         foreach (var clip in library.Music.Concat(library.Heartbeats).Concat(library.Effects).Concat(library.ZevodLines).Concat(library.VazoLines))
         {
             if (clip != null)
             {
+                Assert.Equal(clip.Samples, Signal.Samples(clip).Length / clip.Channels);
                 Assert.Null(clip.LoadError);
-                Assert.Equal(clip.Samples * clip.Channels, clip.Data.Length);
                 Assert.True(clip.Samples > 0, $"{clip.Name} is empty");
+                Assert.Equal(!clip.IsStreamed, clip.IsLoaded);
             }
         }
     }
@@ -110,10 +118,14 @@ public sealed class SoundLibraryTests
         Directory.CreateDirectory(Path.Combine(dir, "sfx"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Engine", "Audio", "Fixtures", "tone.ogg"), Path.Combine(dir, "sfx", "tone.ogg"));
         File.WriteAllText(Path.Combine(dir, "sfx", "broken.wav"), "not a sound");
+        File.WriteAllText(Path.Combine(dir, "sfx", "described.wav"), "not a sound either");
         File.WriteAllText(Path.Combine(dir, "manifest.json"), """
             {
               "music": [ { "index": 9, "file": "music/later.ogg", "what": "not made yet" } ],
-              "sfx": [ { "index": 2, "file": "sfx/tone.ogg", "what": "a tone" }, { "index": 50, "file": "sfx/broken.wav", "what": "broken" } ],
+              "sfx": [
+                { "index": 2, "file": "sfx/tone.ogg", "what": "a tone" }, { "index": 50, "file": "sfx/broken.wav", "what": "broken" },
+                { "index": 3, "file": "sfx/described.wav", "what": "described, so not opened", "samples": 4410, "channels": 1, "rate": 44100 }
+              ],
               "voice": [ { "character": 1, "index": 7, "file": "voice/missing.ogg", "text": "Ouch!", "seconds": 0.5 } ]
             }
             """);
@@ -129,6 +141,13 @@ public sealed class SoundLibraryTests
         Assert.Equal("Ouch!", library.Subtitle(1, 7));
         Assert.Contains(library.Problems, p => p.Contains("broken.wav", StringComparison.Ordinal));
         Assert.Single(library.Problems);
+
+        // A described entry is taken at its word until it is decoded: then it is silence, and says why.
+        var described = library.Effects[3]!;
+        Assert.Equal((4410, 1, 44_100), (described.Samples, described.Channels, described.SampleRate));
+        Assert.Null(described.LoadError);
+        Assert.All(Signal.Samples(described), v => Assert.Equal(0f, v));
+        Assert.Contains("described.wav", described.LoadError);
     }
 
     [Fact]

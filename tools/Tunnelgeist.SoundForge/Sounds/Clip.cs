@@ -40,10 +40,17 @@ public sealed class Clip
 
 /// <summary>
 /// The loudness rules of the whole set: every kind has a level (RMS of the part that sounds) and a peak
-/// ceiling; voices and the narration sit clearly above the music.
+/// ceiling; voices and the narration sit clearly above the music, and footsteps well under the voices.
 /// </summary>
 public static class Loudness
 {
+    /// <summary>
+    /// Footsteps, 11 dB under the voices: a step's heel is a sharp transient that sounds far louder
+    /// than its RMS says, and a run lays one on another every third of a second, so at the effects'
+    /// level the steps stood as loud as the speech over them.
+    /// </summary>
+    public const double FootstepLevel = -27;
+
     public static double LevelOf(Kind kind) => kind switch
     {
         Kind.Music => -26,

@@ -13,8 +13,6 @@ public enum Ground
 /// <summary>The sound effects, by what happens in the game.</summary>
 public static class Effects
 {
-    private const double StepLevel = -23;
-
     /// <summary>One footstep: the heel, the roll of the foot, and what the ground does with it.</summary>
     public static Clip Footstep(string file, Ground ground, bool second)
     {
@@ -34,7 +32,7 @@ public static class Effects
                     var grit = Fx.NoiseBurst(rng, 0.12, 0.01, 0.03, () => Biquad.BandPass(3200, 1.5));
                     Audio.MixInto(dry, grit, roll, 0.35);
                     Audio.MixInto(dry, Fx.Crackle(rng, 0.1, 120, _ => 0.5), roll, 1.0);
-                    return Clip.Mono(file, Kind.Effect, Fx.InSpace(dry, Space.Walkway, 0.25, 0.4, -42), StepLevel);
+                    return Clip.Mono(file, Kind.Effect, Fx.InSpace(dry, Space.Walkway, 0.25, 0.4, -42), Loudness.FootstepLevel);
                 }
 
             case Ground.WetConcrete:
@@ -52,7 +50,7 @@ public static class Effects
                         Audio.MixInto(dry, Audio.Resample(drop, rng.Range(0.5, 0.8)), rng.Range(0.02, 0.22), rng.Range(0.08, 0.2));
                     }
 
-                    return Clip.Mono(file, Kind.Effect, Fx.InSpace(dry, Space.Walkway, 0.25, 0.4, -42), StepLevel);
+                    return Clip.Mono(file, Kind.Effect, Fx.InSpace(dry, Space.Walkway, 0.25, 0.4, -42), Loudness.FootstepLevel);
                 }
 
             default:
@@ -68,7 +66,7 @@ public static class Effects
                         Audio.MixInto(dry, Fx.Click(rng, rng.Range(900, 1600), 0.03), roll + (r * rng.Range(0.02, 0.04)), 0.25 / (r + 1));
                     }
 
-                    return Clip.Mono(file, Kind.Effect, Fx.InSpace(dry, Space.Walkway, 0.25, 0.4, -42), StepLevel);
+                    return Clip.Mono(file, Kind.Effect, Fx.InSpace(dry, Space.Walkway, 0.25, 0.4, -42), Loudness.FootstepLevel);
                 }
         }
     }

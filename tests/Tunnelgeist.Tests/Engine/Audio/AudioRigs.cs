@@ -1,6 +1,7 @@
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
+using Xunit;
 
 namespace Tunnelgeist.Tests.Engine.Audio;
 
@@ -61,6 +62,14 @@ public static class Signal
     }
 
     public static AudioClip Clip(float[] mono, int rate = Rate, string name = "clip") => AudioClip.FromSamples(name, rate, 1, mono);
+
+    /// <summary>Every sample of <paramref name="clip"/>, interleaved, as the mixer reads them.</summary>
+    public static float[] Samples(AudioClip clip)
+    {
+        var data = new float[clip.Samples * clip.Channels];
+        Assert.Equal(clip.Samples, clip.Read(0, data));
+        return data;
+    }
 
     public static double Rms(ReadOnlySpan<float> x)
     {

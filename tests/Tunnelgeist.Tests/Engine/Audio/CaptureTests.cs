@@ -27,9 +27,10 @@ public sealed class CaptureTests
         {
             var clip = AudioClip.Load(Path.Combine(dir, file));
             Assert.Equal(8 * 735, clip.Samples);
+            var data = Signal.Samples(clip);
             for (int i = 0; i < heard.Count; i++)
             {
-                Assert.True(Math.Abs(clip.Data[i] - heard[i]) <= tolerance, $"{file} sample {i}: {clip.Data[i]} for {heard[i]}");
+                Assert.True(Math.Abs(data[i] - heard[i]) <= tolerance, $"{file} sample {i}: {data[i]} for {heard[i]}");
             }
         }
     }
@@ -44,7 +45,7 @@ public sealed class CaptureTests
         Assert.Equal(22_050, clip.SampleRate);
         Assert.InRange(clip.Length, 0.49f, 0.51f);
         // A 440 Hz tone: resampled to the mix's rate by playing it, measured on the clip itself here.
-        var data = clip.Data.ToArray();
+        var data = Signal.Samples(clip);
         double at440 = Signal.Magnitude(data, 440, 22_050);
         Assert.True(at440 > 10 * Signal.Magnitude(data, 600, 22_050), "the decoded clip is not the 440 Hz tone");
     }

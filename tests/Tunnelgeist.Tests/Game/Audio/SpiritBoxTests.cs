@@ -106,7 +106,7 @@ public sealed class SpiritBoxTests
         // The delayed stop comes before the mix of its frame: every frame before it was heard in full.
         int played = Math.Min(from + 1, (frames - 1) * AudioSystem.FramesPerStep);
         Assert.True(played > 10_000, $"only {played} samples were played");
-        var data = clip.Data;
+        var data = Signal.Samples(clip);
         var heard = room.Heard.Left(start);
         for (int i = 0; i < played; i++)
         {

@@ -60,15 +60,16 @@ public sealed class LevelRoom : IDisposable
 
     /// <summary>
     /// Boots <paramref name="scene"/> ("01_sewer", "06_gunshop" or any other name for a level without a
-    /// story); <paramref name="record"/> sets the progress record before the level starts. Runs for
+    /// story); <paramref name="record"/> sets the progress record before the level starts and
+    /// <paramref name="sounds"/> may give the sound manager other clips. Runs for
     /// <paramref name="settle"/> seconds, by default until the level has been set up and the fade-in
     /// has begun.
     /// </summary>
-    public static LevelRoom Boot(string scene = "room", Action<gameManager>? record = null, bool withSaves = false, int seed = 1, double settle = 1.2)
+    public static LevelRoom Boot(string scene = "room", Action<gameManager>? record = null, bool withSaves = false, int seed = 1, double settle = 1.2, Action<soundManager>? sounds = null)
     {
         string? folder = withSaves ? TempFolder() : null;
         var registry = new SceneRegistry()
-            .Add(scene, s => Build(s, scene))
+            .Add(scene, s => Build(s, scene, sounds))
             .Add("title", _ => { })
             .Add("gameover", _ => { });
         var room = new LevelRoom(TestDriver.Boot(registry, scene, seed: seed, dataFolder: folder), folder);
@@ -103,7 +104,7 @@ public sealed class LevelRoom : IDisposable
         return dir;
     }
 
-    private static void Build(Scene scene, string name)
+    private static void Build(Scene scene, string name, Action<soundManager>? soundsHook)
     {
         CoreObjects.AddGameManager(scene);
         var groups = GameMixer.Ensure(scene.Runtime.Audio.Mixer);
@@ -115,6 +116,7 @@ public sealed class LevelRoom : IDisposable
         sounds.sfx = Silences("sfx", SoundLibrary.EffectSlots, 0.1f);
         sounds.speechZevod = Silences("zevod", SoundLibrary.VoiceSlots, LineSeconds);
         sounds.speechVazo = Silences("vazo", SoundLibrary.VoiceSlots, LineSeconds);
+        soundsHook?.Invoke(sounds);
         scene.Create(CoreObjects.SoundManagerName).Add(sounds);
 
         var floor = scene.Create("floor", new Vector3(0f, -0.1f, 0f));

@@ -1,5 +1,9 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
+using Tunnelgeist.Content.Audio;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.UI;
+using Tunnelgeist.Tests.App;
 using Xunit;
 
 namespace Tunnelgeist.Tests.Game.Level;
@@ -23,6 +27,41 @@ public sealed class LevelStartTests
         Assert.False(room.Level.kitty[1].Node.ActiveSelf);
         Assert.Equal("fadeAnim_in", room.Level.fadeAnim.GetCurrentState().Name);
         Assert.Equal("playerAnim_walk", room.Player.anim.GetCurrentState().Name);
+    }
+
+    /// <summary>A library of the game's voice lines alone, read afresh, so that none of its clips has been decoded by anything before.</summary>
+    private static SoundLibrary FreshVoiceLines()
+    {
+        var folder = AppProcess.TempFolder();
+        var manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(SoundLibrary.DefaultFolder, "manifest.json")))!;
+        var voice = manifest["voice"]!.AsArray();
+        foreach (var entry in voice)
+        {
+            entry!["file"] = Path.Combine(SoundLibrary.DefaultFolder, entry["file"]!.GetValue<string>());
+        }
+
+        File.WriteAllText(Path.Combine(folder, "manifest.json"), new JsonObject { ["voice"] = voice.DeepClone() }.ToJsonString());
+        return SoundLibrary.From(folder);
+    }
+
+    [Fact]
+    public void Both_characters_voice_lines_are_decoded_in_the_background_once_the_level_has_started()
+    {
+        var library = FreshVoiceLines();
+        AudioClip[] lines = [.. library.ZevodLines.Concat(library.VazoLines).OfType<AudioClip>()];
+        Assert.True(lines.Length > 90 && library.ZevodLines.Any(l => l != null) && library.VazoLines.Any(l => l != null));
+        using var room = LevelRoom.Boot(settle: 0, sounds: s =>
+        {
+            s.speechZevod = [.. library.ZevodLines];
+            s.speechVazo = [.. library.VazoLines];
+        });
+        Assert.DoesNotContain(lines, l => l.IsLoaded);
+
+        // The level starts on its first frame and asks; the workers decode while no frame waits. The
+        // test waits here, as the game never does, without running another frame.
+        room.Game.Frame();
+        Assert.True(SpinWait.SpinUntil(() => lines.All(l => l.IsLoaded), TimeSpan.FromSeconds(60)), $"{lines.Count(l => !l.IsLoaded)} of {lines.Length} lines were not decoded");
+        Assert.All(lines, l => Assert.Null(l.LoadError));
     }
 
     [Fact]

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine.Audio;
+using Tunnelgeist.Engine.Hosting;
+
+namespace Tunnelgeist.Bench;
+
+/// <summary>
+/// A process's first sewer against its later ones, each in a fresh child process (this benchmark
+/// again, as <c>startup-child</c>), under the runtime's start-up settings worth comparing: the first
+/// sewer load (up to its first frame) against the median warm one, and the slowest headless frames
+/// after the first of a minute's sewer run, with the game thread's waits in the sound code (the goal:
+/// none) and how often sound was late. The goal is a first load at most four times the warm one.
+/// The ReadyToRun settings run a copy of this benchmark published as the executable is
+/// (<c>dotnet publish</c> with ReadyToRun), made once into a temporary folder.
+/// </summary>
+public static class StartupBench
+{
+    private const string Level = "01_sewer";
+    private const int RunFrames = 3600;
+    private const int WarmLoads = 7;
+    private const int Slowest = 5;
+
+    /// <summary>Each setting: a name, whether the game's own code is ReadyToRun, and the environment it runs under.</summary>
+    private static readonly (string Name, bool ReadyToRun, string[] Environment)[] Settings =
+    [
+        ("JIT only: tiered, quick JIT, TieredPGO", false, []),
+        ("JIT only, TieredPGO off", false, ["DOTNET_TieredPGO=0"]),
+        ("JIT only, quick JIT for loops off", false, ["DOTNET_TC_QuickJitForLoops=0"]),
+        ("JIT only, tiered compilation off", false, ["DOTNET_TieredCompilation=0"]),
+        ("ReadyToRun, tiered, TieredPGO (as published)", true, []),
+        ("ReadyToRun, TieredPGO off", true, ["DOTNET_TieredPGO=0"]),
+        ("ReadyToRun, tiered compilation off", true, ["DOTNET_TieredCompilation=0"]),
+        ("ReadyToRun, the framework's own ReadyToRun code unused", true, ["DOTNET_ReadyToRun=0"]),
+    ];
+
+    public static void Run(int rounds)
+    {
+        string? published = null;
+        foreach (var (name, readyToRun, environment) in Settings)
+        {
+            string? child = readyToRun ? published ??= PublishReadyToRun() : null;
+            var results = new List<double[]>();
+            for (int i = 0; i < rounds; i++)
+            {
+                results.Add(Child(child, environment));
+            }
+
+            // Medians over the rounds of each figure the child reports.
+            double Median(int k)
+            {
+                var v = results.Select(r => r[k]).Order().ToArray();
+                return v[v.Length / 2];
+            }
+
+            Console.WriteLine($"startup [{name}]: first {Level} load {Median(0):0} ms, warm {Median(1):0} ms ({Median(0) / Median(1):0.0}× the warm one; goal at most 4×); " +
+                $"slowest frames after the first of a {RunFrames}-frame run {string.Join(", ", Enumerable.Range(0, Slowest).Select(k => Median(2 + k).ToString("0.00", CultureInfo.InvariantCulture)))} ms; " +
+                $"game-thread waits on sound {Median(2 + Slowest):0}, late source frames {Median(3 + Slowest):0}, skipped plays {Median(4 + Slowest):0}, stream gaps {Median(5 + Slowest):0} (median of {rounds} fresh processes)");
+        }
+    }
+
+    /// <summary>The child's side: one first load, the run, the warm loads; prints its figures on one line.</summary>
+    public static void ChildMain()
+    {
+        var sw = Stopwatch.StartNew();
+        using (var first = TestDriver.Boot(GameScenes.Create(), Level, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder()))
+        {
+            first.Frame();
+            double firstLoad = sw.Elapsed.TotalMilliseconds;
+            var frames = new double[RunFrames];
+            for (int i = 0; i < RunFrames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                first.Frame();
+                frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+
+            var audio = first.Runtime.Audio;
+            var slowest = frames.OrderDescending().Take(Slowest).ToArray();
+            var warm = new double[WarmLoads];
+            for (int i = 0; i < warm.Length; i++)
+            {
+                sw.Restart();
+                using var again = TestDriver.Boot(GameScenes.Create(), Level, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
+                again.Frame();
+                warm[i] = sw.Elapsed.TotalMilliseconds;
+            }
+
+            Array.Sort(warm);
+            double[] figures = [firstLoad, warm[warm.Length / 2], .. slowest, AudioSystem.GameThreadWaits, audio.LateFrames, audio.SkippedPlays, audio.StreamGaps];
+            Console.WriteLine("figures " + string.Join(' ', figures.Select(f => f.ToString("R", CultureInfo.InvariantCulture))));
+        }
+    }
+
+    /// <summary>Publishes this benchmark with ReadyToRun into a temporary folder and returns its executable.</summary>
+    private static string PublishReadyToRun()
+    {
+        var folder = HeadlessFrames.FreshFolder();
+        var project = Path.Combine(MemoryBench.RepositoryRoot(), "bench", "Tunnelgeist.Bench");
+        MemoryBench.Dotnet("publish", "-c", "Release", "--nologo", "-v", "q", "-p:PublishReadyToRun=true", "-o", folder, project);
+        return Path.Combine(folder, "Tunnelgeist.Bench");
+    }
+
+    private static double[] Child(string? executable, string[] environment)
+    {
+        var start = new ProcessStartInfo(executable ?? Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (executable == null && !Environment.ProcessPath!.EndsWith("Tunnelgeist.Bench", StringComparison.Ordinal))
+        {
+            // Run through the dotnet host: the benchmark's own assembly.
+            start.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("startup-child");
+        foreach (var pair in environment)
+        {
+            var parts = pair.Split('=', 2);
+            start.Environment[parts[0]] = parts[1];
+        }
+
+        using var child = Process.Start(start)!;
+        string output = child.StandardOutput.ReadToEnd();
+        string errors = child.StandardError.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("figures ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"the child reported nothing (exit {child.ExitCode}): {errors}");
+        return [.. line["figures ".Length..].Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture))];
+    }
+}
