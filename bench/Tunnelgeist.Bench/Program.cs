@@ -57,7 +57,7 @@ public static class Program
                 StartupBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3);
                 break;
             case "startup-child":
-                StartupBench.ChildMain();
+                StartupBench.ChildMain(args.Length > 1 ? args[1] : null);
                 break;
             case "scenefps":
                 SceneBench.Window(args.Length > 1 ? args[1] : "01_sewer", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);

@@ -22,29 +22,43 @@ public static class StartupBench
     private const int WarmLoads = 7;
     private const int Slowest = 5;
 
-    /// <summary>Each setting: a name, whether the game's own code is ReadyToRun, and the environment it runs under.</summary>
-    private static readonly (string Name, bool ReadyToRun, string[] Environment)[] Settings =
+    /// <summary>
+    /// Each setting: a name, whether the game's own code is ReadyToRun, whether the run keeps and uses
+    /// the start-up profile of a run before it (as the game does in its data folder), and the environment
+    /// it runs under.
+    /// </summary>
+    private static readonly (string Name, bool ReadyToRun, bool Profile, string[] Environment)[] Settings =
     [
-        ("JIT only: tiered, quick JIT, TieredPGO", false, []),
-        ("JIT only, TieredPGO off", false, ["DOTNET_TieredPGO=0"]),
-        ("JIT only, quick JIT for loops off", false, ["DOTNET_TC_QuickJitForLoops=0"]),
-        ("JIT only, tiered compilation off", false, ["DOTNET_TieredCompilation=0"]),
-        ("ReadyToRun, tiered, TieredPGO (as published)", true, []),
-        ("ReadyToRun, TieredPGO off", true, ["DOTNET_TieredPGO=0"]),
-        ("ReadyToRun, tiered compilation off", true, ["DOTNET_TieredCompilation=0"]),
-        ("ReadyToRun, the framework's own ReadyToRun code unused", true, ["DOTNET_ReadyToRun=0"]),
+        ("JIT only: tiered, quick JIT, TieredPGO", false, false, []),
+        ("JIT only, with the start-up profile of the run before (as the game runs from a build)", false, true, []),
+        ("JIT only, TieredPGO off", false, false, ["DOTNET_TieredPGO=0"]),
+        ("JIT only, quick JIT for loops off", false, false, ["DOTNET_TC_QuickJitForLoops=0"]),
+        ("JIT only, tiered compilation off", false, false, ["DOTNET_TieredCompilation=0"]),
+        ("ReadyToRun, tiered, TieredPGO", true, false, []),
+        ("ReadyToRun, with the start-up profile of the run before (as published)", true, true, []),
+        ("ReadyToRun, TieredPGO off", true, false, ["DOTNET_TieredPGO=0"]),
+        ("ReadyToRun, tiered compilation off", true, false, ["DOTNET_TieredCompilation=0"]),
+        ("ReadyToRun, the framework's own ReadyToRun code unused", true, false, ["DOTNET_ReadyToRun=0"]),
     ];
 
     public static void Run(int rounds)
     {
         string? published = null;
-        foreach (var (name, readyToRun, environment) in Settings)
+        foreach (var (name, readyToRun, keepsProfile, environment) in Settings)
         {
             string? child = readyToRun ? published ??= PublishReadyToRun() : null;
+            string? profile = null;
+            if (keepsProfile)
+            {
+                // A run before the measured ones leaves the profile behind, as the game's first run does.
+                profile = HeadlessFrames.FreshFolder();
+                Child(child, environment, profile);
+            }
+
             var results = new List<double[]>();
             for (int i = 0; i < rounds; i++)
             {
-                results.Add(Child(child, environment));
+                results.Add(Child(child, environment, profile));
             }
 
             // Medians over the rounds of each figure the child reports.
@@ -60,9 +74,17 @@ public static class StartupBench
         }
     }
 
-    /// <summary>The child's side: one first load, the run, the warm loads; prints its figures on one line.</summary>
-    public static void ChildMain()
+    /// <summary>
+    /// The child's side: one first load, the run, the warm loads; prints its figures on one line. With
+    /// <paramref name="profileFolder"/> it keeps and uses the start-up profile there, as the game does.
+    /// </summary>
+    public static void ChildMain(string? profileFolder)
     {
+        if (profileFolder != null)
+        {
+            StartupProfile.Begin(profileFolder);
+        }
+
         var sw = Stopwatch.StartNew();
         using (var first = TestDriver.Boot(GameScenes.Create(), Level, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder()))
         {
@@ -102,7 +124,7 @@ public static class StartupBench
         return Path.Combine(folder, "Tunnelgeist.Bench");
     }
 
-    private static double[] Child(string? executable, string[] environment)
+    private static double[] Child(string? executable, string[] environment, string? profileFolder)
     {
         var start = new ProcessStartInfo(executable ?? Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (executable == null && !Environment.ProcessPath!.EndsWith("Tunnelgeist.Bench", StringComparison.Ordinal))
@@ -112,6 +134,11 @@ public static class StartupBench
         }
 
         start.ArgumentList.Add("startup-child");
+        if (profileFolder != null)
+        {
+            start.ArgumentList.Add(profileFolder);
+        }
+
         foreach (var pair in environment)
         {
             var parts = pair.Split('=', 2);

@@ -74,7 +74,7 @@ public static class Launcher
             ScreenHeight = options.Height,
             Mute = options.Mute,
         });
-        using var logFile = OpenLog(runtime, options, output);
+        using var logFile = UseDataFolder(runtime, options, output);
         WavCapture? capture = null;
         if (options.AudioCapture != null)
         {
@@ -227,11 +227,12 @@ public static class Launcher
     }
 
     /// <summary>
-    /// Sends the log to standard output and, where the data folder can be written, to its log file;
-    /// the first line names the game and its version. The data folder goes to the runtime whatever
-    /// its state: the game's storage reads a read-only one and says what it cannot do.
+    /// Sends the log to standard output and, where the data folder can be written, to its log file (the
+    /// first line names the game and its version), and keeps the start-up profile there. The data
+    /// folder goes to the runtime whatever its state: the game's storage reads a read-only one and says
+    /// what it cannot do.
     /// </summary>
-    private static LogFile? OpenLog(Runtime runtime, LaunchOptions options, TextWriter output)
+    private static LogFile? UseDataFolder(Runtime runtime, LaunchOptions options, TextWriter output)
     {
         runtime.Log.AddSink("standard output", line =>
         {
@@ -245,6 +246,7 @@ public static class Launcher
         LogFile? file = null;
         if (access == DataFolderAccess.Writable)
         {
+            StartupProfile.Begin(folder);
             try
             {
                 file = LogFile.Attach(runtime.Log, Path.Combine(folder, LogFileName));
