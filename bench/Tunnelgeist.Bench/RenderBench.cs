@@ -154,11 +154,12 @@ public static class RenderBench
         private readonly GpuMeshes _meshes = new();
         private readonly GpuTextures _textures = new();
         private readonly FontLibrary _fonts;
-        private readonly Dictionary<EngineShader, Program> _programs = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<(EngineShader Shader, int Lights), GpuProgram> _programs = [];
         private readonly List<LightSet> _lightSets = [];
         private readonly List<Pass> _passes = [];
         private readonly List<InterfaceCall> _interface = [];
         private readonly Texture2D _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        private long _passNumber;
 
         public BareFrame(Runtime runtime)
         {
@@ -259,11 +260,7 @@ public static class RenderBench
             Rlgl.SetMatrixModelView(pass.View);
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
-            foreach (var program in _programs.Values)
-            {
-                program.ViewSent = false;
-            }
-
+            _passNumber++;
             foreach (var item in pass.Items)
             {
                 DrawItem(pass, item);
@@ -288,11 +285,11 @@ public static class RenderBench
         {
             var program = item.Program;
             var shader = program.Shader;
-            if (!program.ViewSent)
+            if (program.ViewStamp != _passNumber)
             {
                 // As the engine does, the view's uniforms go to each program at its first draw in the pass, and its lights are sent afresh.
-                program.ViewSent = true;
-                program.LightsSent = -1;
+                program.ViewStamp = _passNumber;
+                program.LightStamp = -1;
                 var view = pass.ViewUniforms;
                 SetValue(shader, program.ViewPos, view.Eye, ShaderUniformDataType.Vec3);
                 SetValue(shader, program.Ambient, view.Ambient, ShaderUniformDataType.Vec3);
@@ -303,9 +300,9 @@ public static class RenderBench
                 SetValue(shader, program.Time, view.Time, ShaderUniformDataType.Float);
             }
 
-            if (program.UsesLights && program.LightsSent != item.LightSet)
+            if (program.UsesLights && program.LightStamp != item.LightSet)
             {
-                program.LightsSent = item.LightSet;
+                program.LightStamp = item.LightSet;
                 var lights = _lightSets[item.LightSet];
                 SetArray(shader, program.LightPosition, lights.Position);
                 SetArray(shader, program.LightColor, lights.Color);
@@ -411,8 +408,8 @@ public static class RenderBench
             {
                 var renderer = draw.Renderer;
                 var material = renderer.Material!;
-                var program = ProgramFor(material.Shader);
                 int lights = runtime.Rendering.SelectLights(renderer.WorldBounds, selected);
+                var program = ProgramFor(material.Shader, lights);
                 pass.Items.Add(new Item(
                     program,
                     _meshes.Get(renderer.Mesh!).ToArray(),
@@ -420,7 +417,7 @@ public static class RenderBench
                     UIPainter.ToRaylib(material.Color),
                     material.Texture != null ? _textures.Get(material.Texture) : _white,
                     material.Emission.ToVector3(),
-                    [.. material.Floats.Select(f => (program.Location(f.Key), f.Value))],
+                    [.. material.Floats.Select(f => (program.Property(f.Key), f.Value))],
                     material.DoubleSided,
                     LightSetOf(selected.AsSpan(0, lights))));
             }
@@ -428,12 +425,16 @@ public static class RenderBench
             return pass;
         }
 
-        private Program ProgramFor(EngineShader shader)
+        /// <summary>The shader's program, compiled for the number of lights in use when it loops over that many.</summary>
+        private GpuProgram ProgramFor(EngineShader shader, int lights)
         {
-            if (!_programs.TryGetValue(shader, out var program))
+            bool counts = BuiltinShaders.CountsLights(shader.FragmentSource);
+            var key = (shader, counts ? lights : -1);
+            if (!_programs.TryGetValue(key, out var program))
             {
-                program = new Program(Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource));
-                _programs[shader] = program;
+                var fragment = counts ? BuiltinShaders.WithLightCount(shader.FragmentSource, lights) : shader.FragmentSource;
+                program = new GpuProgram(Raylib.LoadShaderFromMemory(shader.VertexSource, fragment), fallback: false);
+                _programs[key] = program;
             }
 
             return program;
@@ -461,7 +462,7 @@ public static class RenderBench
         private sealed record ViewUniforms(Vector3 Eye, Vector3 Ambient, Vector4 Look, Vector3 LookTint, Vector3 FogColor, Vector4 FogParams, float Time);
 
         private sealed record Item(
-            Program Program,
+            GpuProgram Program,
             Raylib_cs.Mesh[] Parts,
             Matrix4x4 World,
             Raylib_cs.Color Color,
@@ -494,65 +495,6 @@ public static class RenderBench
             public required ViewUniforms ViewUniforms { get; init; }
 
             public List<Item> Items { get; } = [];
-        }
-
-        /// <summary>A compiled shader with the locations of the uniforms the engine sets.</summary>
-        private sealed class Program
-        {
-            public Program(Raylib_cs.Shader shader)
-            {
-                Shader = shader;
-                Material = Raylib.LoadMaterialDefault();
-                Material.Shader = shader;
-                ViewPos = Location("viewPos");
-                Ambient = Location("ambient");
-                Emission = Location("emission");
-                FogColor = Location("fogColor");
-                FogParams = Location("fogParams");
-                Time = Location("time");
-                Look = Location("look");
-                LookTint = Location("lookTint");
-                LightPosition = Location("lightPosition");
-                LightColor = Location("lightColor");
-                LightDirection = Location("lightDirection");
-                LightCone = Location("lightCone");
-            }
-
-            public Raylib_cs.Shader Shader { get; }
-
-            public Raylib_cs.Material Material;
-
-            public int ViewPos { get; }
-
-            public int Ambient { get; }
-
-            public int Emission { get; }
-
-            public int FogColor { get; }
-
-            public int FogParams { get; }
-
-            public int Time { get; }
-
-            public int Look { get; }
-
-            public int LookTint { get; }
-
-            public int LightPosition { get; }
-
-            public int LightColor { get; }
-
-            public int LightDirection { get; }
-
-            public int LightCone { get; }
-
-            public bool UsesLights => LightColor >= 0;
-
-            public bool ViewSent { get; set; }
-
-            public int LightsSent { get; set; } = -1;
-
-            public int Location(string name) => Raylib.GetShaderLocation(Shader, name);
         }
 
         private enum InterfaceCallKind

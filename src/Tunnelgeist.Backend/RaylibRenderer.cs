@@ -200,7 +200,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var renderer = item.Renderer;
         var material = renderer.Material!;
-        var program = _shaders.Get(replacement ?? material.Shader);
+        var shader = _shaders.Get(replacement ?? material.Shader);
+        int lights = shader.UsesLights ? _runtime.Rendering.SelectLights(renderer.WorldBounds, _lights) : 0;
+        var program = shader.For(lights);
         var settings = renderer.Node.Scene.Settings;
 
         if (program.ViewStamp != _viewStamp)
@@ -217,7 +219,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             program.Set(program.Time, _runtime.Time.Elapsed);
         }
 
-        SetLights(program, renderer.WorldBounds);
+        SetLights(program, lights);
         program.Set(program.Emission, material.Emission.ToVector3());
         SetProperties(program, material);
 
@@ -242,14 +244,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void SetLights(GpuProgram program, in Engine.Mathematics.Bounds bounds)
+    /// <summary>Sends the first <paramref name="n"/> of the chosen lights, unless the program has them already.</summary>
+    private void SetLights(GpuProgram program, int n)
     {
         if (!program.UsesLights)
         {
             return;
         }
 
-        int n = _runtime.Rendering.SelectLights(bounds, _lights);
         long stamp = n;
         for (int i = 0; i < n; i++)
         {
