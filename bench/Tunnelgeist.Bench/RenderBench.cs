@@ -17,7 +17,10 @@ namespace Tunnelgeist.Bench;
 /// lights, picture-in-picture pass, panel and shadowed text, worked out once and replayed with nothing
 /// of the engine in between. The two run in alternating blocks, each pair's order swapped from the
 /// last, so that a machine that gets busier or quieter weighs on both alike; the overhead is the median
-/// of the pairs' ratios. Before timing, one frame of each is read back and compared pixel by pixel.
+/// of the pairs' ratios. The main thread's processor time a frame is measured too: most of a frame under
+/// a software rasteriser is spent waiting for its threads, so the difference between the two sides'
+/// processor times is the engine's own work, whatever else the machine is doing. Before timing, one
+/// frame of each is read back and compared pixel by pixel.
 /// </summary>
 public static class RenderBench
 {
@@ -45,18 +48,20 @@ public static class RenderBench
 
         var engineFps = new double[pairs];
         var bareFps = new double[pairs];
+        var engineCpu = new double[pairs];
+        var bareCpu = new double[pairs];
         var ratios = new double[pairs];
         for (int k = 0; k < pairs; k++)
         {
             if (k % 2 == 0)
             {
-                engineFps[k] = EngineBlock(host, framesPerBlock);
-                bareFps[k] = BareBlock(bare, framesPerBlock);
+                (engineFps[k], engineCpu[k]) = EngineBlock(host, framesPerBlock);
+                (bareFps[k], bareCpu[k]) = BareBlock(bare, framesPerBlock);
             }
             else
             {
-                bareFps[k] = BareBlock(bare, framesPerBlock);
-                engineFps[k] = EngineBlock(host, framesPerBlock);
+                (bareFps[k], bareCpu[k]) = BareBlock(bare, framesPerBlock);
+                (engineFps[k], engineCpu[k]) = EngineBlock(host, framesPerBlock);
             }
 
             ratios[k] = engineFps[k] / bareFps[k];
@@ -65,37 +70,51 @@ public static class RenderBench
         Array.Sort(engineFps);
         Array.Sort(bareFps);
         Array.Sort(ratios);
+        Array.Sort(engineCpu);
+        Array.Sort(bareCpu);
         double ratio = Quantile(ratios, 0.5);
         double overhead = (1 - ratio) * 100.0;
         Console.WriteLine($"render: {pairs} pairs of {framesPerBlock}-frame blocks at {Width}×{Height}, engine and bare raylib alternating, {drawCalls} draw calls a frame");
         Console.WriteLine($"render: engine {Quantile(engineFps, 0.5):0} frames per second (median block; quartiles {Quantile(engineFps, 0.25):0}–{Quantile(engineFps, 0.75):0}; goal 240 or more)");
         Console.WriteLine($"render: bare raylib {Quantile(bareFps, 0.5):0} frames per second (median block; quartiles {Quantile(bareFps, 0.25):0}–{Quantile(bareFps, 0.75):0})");
         Console.WriteLine($"render: engine / bare frame rate, median of the pairs {ratio:0.000} (quartiles {Quantile(ratios, 0.25):0.000}–{Quantile(ratios, 0.75):0.000}, range {ratios[0]:0.000}–{ratios[^1]:0.000})");
+        if (ThreadClock.Available)
+        {
+            double ours = Quantile(engineCpu, 0.5), theirs = Quantile(bareCpu, 0.5);
+            Console.WriteLine($"render: the main thread's processor time a frame (median block): engine {ours:0.00} ms, bare raylib {theirs:0.00} ms; the engine's own {ours - theirs:0.00} ms");
+        }
+
         Console.WriteLine($"render: the engine's overhead {overhead:0.0} % of the bare frame rate (median pair; goal within 15 %)");
     }
 
-    private static double EngineBlock(WindowHost host, int frames)
+    /// <summary>Frames per second over a block, and the main thread's processor milliseconds a frame.</summary>
+    private static (double Fps, double CpuMs) EngineBlock(WindowHost host, int frames)
     {
         long start = Stopwatch.GetTimestamp();
+        double cpu = ThreadClock.Seconds();
         for (int i = 0; i < frames; i++)
         {
             host.StepOnce();
             host.Renderer.RenderFrame();
         }
 
-        return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return Rates(frames, start, cpu);
     }
 
-    private static double BareBlock(BareFrame bare, int frames)
+    private static (double Fps, double CpuMs) BareBlock(BareFrame bare, int frames)
     {
         long start = Stopwatch.GetTimestamp();
+        double cpu = ThreadClock.Seconds();
         for (int i = 0; i < frames; i++)
         {
             bare.Draw();
         }
 
-        return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return Rates(frames, start, cpu);
     }
+
+    private static (double Fps, double CpuMs) Rates(int frames, long start, double cpu) =>
+        (frames / Stopwatch.GetElapsedTime(start).TotalSeconds, (ThreadClock.Seconds() - cpu) * 1000.0 / frames);
 
     /// <summary>The value at fraction <paramref name="q"/> of sorted values, interpolated between neighbours.</summary>
     private static double Quantile(double[] sorted, double q)
