@@ -6,7 +6,8 @@ namespace Tunnelgeist.Bench;
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
 /// steady-state frame), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
 /// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point), <c>render</c> (frames per second of the test room in the window against a bare
-/// raylib loop drawing the same frame, in alternating blocks). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
+/// raylib loop drawing the same frame, in alternating blocks), <c>lights</c> (the lit shader's programs per light count against one
+/// program over all four slots, in the test room and the sewer). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
 public static class Program
 {
@@ -40,6 +41,11 @@ public static class Program
                     args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20,
                     args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100);
                 break;
+            case "lights":
+                LightsBench.Run(
+                    args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12,
+                    args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
+                break;
             case "particles":
                 ParticleBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000);
                 break;
@@ -69,7 +75,7 @@ public static class Program
                 SceneBench.Window("01_sewer", 600);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|all]");
                 return 2;
         }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tunnelgeist.Backend;
@@ -46,84 +45,29 @@ public static class RenderBench
         int drawCalls = host.Renderer.DrawCalls;
         BareBlock(bare, WarmUpFrames);
 
-        var engineFps = new double[pairs];
-        var bareFps = new double[pairs];
-        var engineCpu = new double[pairs];
-        var bareCpu = new double[pairs];
-        var ratios = new double[pairs];
-        for (int k = 0; k < pairs; k++)
-        {
-            if (k % 2 == 0)
-            {
-                (engineFps[k], engineCpu[k]) = EngineBlock(host, framesPerBlock);
-                (bareFps[k], bareCpu[k]) = BareBlock(bare, framesPerBlock);
-            }
-            else
-            {
-                (bareFps[k], bareCpu[k]) = BareBlock(bare, framesPerBlock);
-                (engineFps[k], engineCpu[k]) = EngineBlock(host, framesPerBlock);
-            }
-
-            ratios[k] = engineFps[k] / bareFps[k];
-        }
-
-        Array.Sort(engineFps);
-        Array.Sort(bareFps);
-        Array.Sort(ratios);
-        Array.Sort(engineCpu);
-        Array.Sort(bareCpu);
-        double ratio = Quantile(ratios, 0.5);
+        var t = PairedBlocks.Run(pairs, () => EngineBlock(host, framesPerBlock), () => BareBlock(bare, framesPerBlock));
+        double ratio = PairedBlocks.Quantile(t.Ratios, 0.5);
         double overhead = (1 - ratio) * 100.0;
         Console.WriteLine($"render: {pairs} pairs of {framesPerBlock}-frame blocks at {Width}×{Height}, engine and bare raylib alternating, {drawCalls} draw calls a frame");
-        Console.WriteLine($"render: engine {Quantile(engineFps, 0.5):0} frames per second (median block; quartiles {Quantile(engineFps, 0.25):0}–{Quantile(engineFps, 0.75):0}; goal 240 or more)");
-        Console.WriteLine($"render: bare raylib {Quantile(bareFps, 0.5):0} frames per second (median block; quartiles {Quantile(bareFps, 0.25):0}–{Quantile(bareFps, 0.75):0})");
-        Console.WriteLine($"render: engine / bare frame rate, median of the pairs {ratio:0.000} (quartiles {Quantile(ratios, 0.25):0.000}–{Quantile(ratios, 0.75):0.000}, range {ratios[0]:0.000}–{ratios[^1]:0.000})");
+        Console.WriteLine($"render: engine {PairedBlocks.Median(t.FpsA, "0")} frames per second (median block; goal 240 or more)");
+        Console.WriteLine($"render: bare raylib {PairedBlocks.Median(t.FpsB, "0")} frames per second (median block)");
+        Console.WriteLine($"render: engine / bare frame rate, median of the pairs {PairedBlocks.Median(t.Ratios, "0.000")}, range {t.Ratios[0]:0.000}–{t.Ratios[^1]:0.000}");
         if (ThreadClock.Available)
         {
-            double ours = Quantile(engineCpu, 0.5), theirs = Quantile(bareCpu, 0.5);
+            double ours = PairedBlocks.Quantile(t.CpuA, 0.5), theirs = PairedBlocks.Quantile(t.CpuB, 0.5);
             Console.WriteLine($"render: the main thread's processor time a frame (median block): engine {ours:0.00} ms, bare raylib {theirs:0.00} ms; the engine's own {ours - theirs:0.00} ms");
         }
 
         Console.WriteLine($"render: the engine's overhead {overhead:0.0} % of the bare frame rate (median pair; goal within 15 %)");
     }
 
-    /// <summary>Frames per second over a block, and the main thread's processor milliseconds a frame.</summary>
-    private static (double Fps, double CpuMs) EngineBlock(WindowHost host, int frames)
+    private static BlockTime EngineBlock(WindowHost host, int frames) => BlockTime.Measure(frames, () =>
     {
-        long start = Stopwatch.GetTimestamp();
-        double cpu = ThreadClock.Seconds();
-        for (int i = 0; i < frames; i++)
-        {
-            host.StepOnce();
-            host.Renderer.RenderFrame();
-        }
+        host.StepOnce();
+        host.Renderer.RenderFrame();
+    });
 
-        return Rates(frames, start, cpu);
-    }
-
-    private static (double Fps, double CpuMs) BareBlock(BareFrame bare, int frames)
-    {
-        long start = Stopwatch.GetTimestamp();
-        double cpu = ThreadClock.Seconds();
-        for (int i = 0; i < frames; i++)
-        {
-            bare.Draw();
-        }
-
-        return Rates(frames, start, cpu);
-    }
-
-    private static (double Fps, double CpuMs) Rates(int frames, long start, double cpu) =>
-        (frames / Stopwatch.GetElapsedTime(start).TotalSeconds, (ThreadClock.Seconds() - cpu) * 1000.0 / frames);
-
-    /// <summary>The value at fraction <paramref name="q"/> of sorted values, interpolated between neighbours.</summary>
-    private static double Quantile(double[] sorted, double q)
-    {
-        double at = q * (sorted.Length - 1);
-        int below = (int)Math.Floor(at);
-        int above = Math.Min(below + 1, sorted.Length - 1);
-        return sorted[below] + ((sorted[above] - sorted[below]) * (at - below));
-    }
+    private static BlockTime BareBlock(BareFrame bare, int frames) => BlockTime.Measure(frames, () => bare.Draw());
 
     /// <summary>Prints how far the two pictures differ and keeps both as PNG files to look at.</summary>
     private static unsafe void CheckPictures(byte[] engine, byte[] bare)
