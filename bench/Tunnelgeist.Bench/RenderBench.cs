@@ -396,7 +396,7 @@ public static class RenderBench
             if (!_programs.TryGetValue(key, out var program))
             {
                 var fragment = counts ? BuiltinShaders.WithLightCount(shader.FragmentSource, lights) : shader.FragmentSource;
-                program = new GpuProgram(Raylib.LoadShaderFromMemory(shader.VertexSource, fragment), fallback: false);
+                program = new GpuProgram(Raylib.LoadShaderFromMemory(shader.VertexSource, fragment));
                 _programs[key] = program;
             }
 

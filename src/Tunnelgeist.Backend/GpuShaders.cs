@@ -11,10 +11,9 @@ internal sealed unsafe class GpuProgram
 {
     private readonly Dictionary<string, int> _properties = new(StringComparer.Ordinal);
 
-    public GpuProgram(Shader shader, bool fallback)
+    public GpuProgram(Shader shader)
     {
         Shader = shader;
-        IsFallback = fallback;
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader;
         ViewPos = Loc("viewPos");
@@ -32,9 +31,6 @@ internal sealed unsafe class GpuProgram
     }
 
     public Shader Shader { get; }
-
-    /// <summary>True when the shader did not compile and the lit shader stands in.</summary>
-    public bool IsFallback { get; }
 
     public Material Material;
 
@@ -178,13 +174,14 @@ internal sealed class GpuShaders(Log log) : IDisposable
         var compiled = Raylib.LoadShaderFromMemory(shader.VertexSource, fragment);
         if (Raylib.IsShaderValid(compiled) && compiled.Id != Rlgl.GetShaderIdDefault())
         {
-            var program = new GpuProgram(compiled, false);
+            var program = new GpuProgram(compiled);
             _compiled.Add(program);
             return program;
         }
 
         log.Error($"The shader '{shader.Name}' did not compile; the lit shader stands in for it.");
-        return shader == EngineShader.Lit ? new GpuProgram(compiled, true) : Get(EngineShader.Lit).For(lights ?? BuiltinShaders.MaxLightsPerDraw);
+        // A lit shader that does not compile leaves raylib's own in its place, which is not ours to unload.
+        return shader == EngineShader.Lit ? new GpuProgram(compiled) : Get(EngineShader.Lit).For(lights ?? BuiltinShaders.MaxLightsPerDraw);
     }
 
     public void Dispose()

@@ -11,7 +11,7 @@ namespace Tunnelgeist.Tests.Window;
 /// The lit shader is compiled once for each number of lights and each draw takes the program for its
 /// lights. Four glossy walls in one frame, lit by none, one, two and four lights, must come out exactly
 /// as through one program that adds up all four slots with the unused ones black, whichever order the
-/// walls are drawn in.
+/// walls are drawn in; and a shader that does not compile stands in with the lit shader's program.
 /// </summary>
 public sealed class LitLightCountTests
 {
@@ -34,30 +34,37 @@ public sealed class LitLightCountTests
         var allSlots = Shader.Register("test/lit over all four slots", BuiltinShaders.Vertex, BuiltinShaders.LitFragment.Replace(BuiltinShaders.LightCountName, "ALL_SLOTS", StringComparison.Ordinal));
         Assert.False(BuiltinShaders.CountsLights(allSlots.FragmentSource));
 
-        var ((counted, centres), (reference, _)) = WindowThread.Run(() => (Render(Shader.Lit, moreLightsFarther), Render(allSlots, moreLightsFarther)));
+        var (counted, reference) = WindowThread.Run(() => (Render(Shader.Lit, moreLightsFarther), Render(allSlots, moreLightsFarther)));
 
-        int differing = 0;
-        for (int i = 0; i < counted.Length; i++)
-        {
-            if (Math.Abs(counted[i] - reference[i]) > 1)
-            {
-                differing++;
-            }
-        }
-
-        Assert.Equal(0, differing);
+        Assert.False(counted.CompileFailed || reference.CompileFailed);
+        Assert.Equal(0, Differing(counted.Pixels, reference.Pixels));
 
         // The lights do reach their walls: each lit wall's middle is brighter than the unlit one's.
-        float unlit = Brightness(counted, centres[0]);
+        float unlit = Brightness(counted.Pixels, counted.Centres[0]);
         for (int w = 1; w < LightsPerWall.Length; w++)
         {
-            float lit = Brightness(counted, centres[w]);
+            float lit = Brightness(counted.Pixels, counted.Centres[w]);
             Assert.True(lit > unlit + 15f, $"wall {w} with {LightsPerWall[w]} lights: {lit:0} against {unlit:0} unlit");
         }
     }
 
-    /// <summary>The walls through <paramref name="shader"/>, and where each wall's middle lands on the screen (y up).</summary>
-    private static (byte[] Pixels, Vector3[] Centres) Render(Shader shader, bool moreLightsFarther)
+    [SkippableFact]
+    public void A_shader_that_does_not_compile_draws_as_the_lit_shader_does_light_for_light()
+    {
+        Display.Require();
+        var broken = Shader.Register("test/broken", BuiltinShaders.Vertex, "#version 330\nvoid main() { not a shader }\n");
+
+        var (lit, standIn) = WindowThread.Run(() => (Render(Shader.Lit, moreLightsFarther: false), Render(broken, moreLightsFarther: false)));
+
+        Assert.True(standIn.CompileFailed);
+        Assert.Equal(0, Differing(lit.Pixels, standIn.Pixels));
+    }
+
+    /// <summary>
+    /// The walls through <paramref name="shader"/>, where each wall's middle lands on the screen (y up), and
+    /// whether a shader did not compile.
+    /// </summary>
+    private static Picture Render(Shader shader, bool moreLightsFarther)
     {
         var walls = new Vector3[LightsPerWall.Length];
         for (int w = 0; w < walls.Length; w++)
@@ -100,9 +107,23 @@ public sealed class LitLightCountTests
         new FrameLoop(runtime).StepAlone();
         using var renderer = new RaylibRenderer(runtime);
         var pixels = renderer.RenderFrame(readBack: true)!;
-        Assert.False(runtime.Log.Contains("did not compile"), string.Join('\n', runtime.Log.Lines));
         var camera = runtime.Rendering.MainCamera!;
-        return (pixels, [.. walls.Select(camera.WorldToScreenPoint)]);
+        return new Picture(pixels, [.. walls.Select(camera.WorldToScreenPoint)], runtime.Log.Contains("did not compile"));
+    }
+
+    /// <summary>Pixels of which a channel differs by more than one level.</summary>
+    private static int Differing(byte[] a, byte[] b)
+    {
+        int differing = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            if (Math.Abs(a[i] - b[i]) > 1 || Math.Abs(a[i + 1] - b[i + 1]) > 1 || Math.Abs(a[i + 2] - b[i + 2]) > 1)
+            {
+                differing++;
+            }
+        }
+
+        return differing;
     }
 
     /// <summary>The mean of red, green and blue over a 9×9 patch about a screen point (y up).</summary>
@@ -123,4 +144,6 @@ public sealed class LitLightCountTests
 
         return (float)(sum / n);
     }
+
+    private sealed record Picture(byte[] Pixels, Vector3[] Centres, bool CompileFailed);
 }
