@@ -5,8 +5,9 @@ namespace Tunnelgeist.Bench;
 /// <summary>
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
 /// steady frame, of the crowd and of every scene), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
-/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point), <c>render</c> (frames per second of the test room in the window against bare
-/// raylib drawing the same meshes), <c>memory</c> (peak resident memory of the executable's sewer run, in the window and headless), <c>startup</c> (the first sewer load of a fresh process against the warm one, and its slowest frames, under several runtime settings). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
+/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point), <c>render</c> (frames per second of the test room in the window against a bare
+/// raylib loop drawing the same frame, in alternating blocks), <c>lights</c> (the lit shader's programs per light count against one
+/// program over all four slots, in the test room and the sewer), <c>memory</c> (peak resident memory of the executable's sewer run, in the window and headless), <c>startup</c> (the first sewer load of a fresh process against the warm one, and its slowest frames, under several runtime settings). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
 public static class Program
 {
@@ -36,7 +37,14 @@ public static class Program
                 NavigationBench.Run();
                 break;
             case "render":
-                RenderBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+                RenderBench.Run(
+                    args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20,
+                    args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100);
+                break;
+            case "lights":
+                LightsBench.Run(
+                    args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12,
+                    args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
                 break;
             case "particles":
                 ParticleBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000);
@@ -68,7 +76,7 @@ public static class Program
                 PhysicsBench.Run();
                 AnimationBench.Run();
                 NavigationBench.Run();
-                RenderBench.Run(2000);
+                RenderBench.Run(20, 100);
                 ParticleBench.Run(1000);
                 MixerBench.Run();
                 SaveBench.Run();
@@ -78,7 +86,7 @@ public static class Program
                 StartupBench.Run(3);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [FRAMES]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|all]");
                 return 2;
         }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tunnelgeist.Backend;
@@ -6,281 +5,492 @@ using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Rendering;
 using Camera = Tunnelgeist.Engine.Rendering.Camera;
-using EngineMesh = Tunnelgeist.Engine.Rendering.Mesh;
-using EngineTexture = Tunnelgeist.Engine.Rendering.Texture;
+using EngineShader = Tunnelgeist.Engine.Rendering.Shader;
+using Light = Tunnelgeist.Engine.Rendering.Light;
 
 namespace Tunnelgeist.Bench;
 
 /// <summary>
 /// Frames per second of the test room at 1280×720 in the window, every frame stepped and drawn, against
-/// a bare raylib loop in the same window drawing the same meshes with the same shader, the same
-/// picture-in-picture pass and the same text, with nothing of the engine in between.
+/// a bare raylib loop in the same window that draws the same frame: the same meshes, shaders, uniforms,
+/// lights, picture-in-picture pass, panel and shadowed text, worked out once and replayed with nothing
+/// of the engine in between. The two run in alternating blocks, each pair's order swapped from the
+/// last, so that a machine that gets busier or quieter weighs on both alike; the overhead is the median
+/// of the pairs' ratios. The main thread's processor time a frame is measured too: most of a frame under
+/// a software rasteriser is spent waiting for its threads, so the difference between the two sides'
+/// processor times is the engine's own work, whatever else the machine is doing. Before timing, one
+/// frame of each is read back and compared pixel by pixel.
 /// </summary>
-public static unsafe class RenderBench
+public static class RenderBench
 {
-    public static void Run(int frames)
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int WarmUpFrames = 120;
+
+    /// <summary>A channel may differ by this much between the two pictures before the pixel counts as different.</summary>
+    private const int PixelTolerance = 2;
+
+    public static void Run(int pairs, int framesPerBlock)
     {
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
+        using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = Width, Height = Height });
         runtime.Boot(TestRoom.SceneName);
-        for (int i = 0; i < 120; i++)
-        {
-            host.StepOnce();
-            host.Renderer.RenderFrame();
-        }
+        EngineBlock(host, WarmUpFrames);
 
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            host.StepOnce();
-            host.Renderer.RenderFrame();
-        }
-
-        sw.Stop();
-        double ours = frames / sw.Elapsed.TotalSeconds;
+        // The bare copy is taken of the frame the engine is about to draw; draw that frame on both sides, unstepped.
+        using var bare = new BareFrame(runtime);
+        var engine = host.Renderer.RenderFrame(readBack: true)!;
+        var copy = bare.Draw(readBack: true)!;
+        CheckPictures(engine, copy);
         int drawCalls = host.Renderer.DrawCalls;
+        BareBlock(bare, WarmUpFrames);
 
-        using var bare = new BareScene(runtime);
-        for (int i = 0; i < 120; i++)
+        var t = PairedBlocks.Run(pairs, () => EngineBlock(host, framesPerBlock), () => BareBlock(bare, framesPerBlock));
+        double ratio = PairedBlocks.Quantile(t.Ratios, 0.5);
+        double overhead = (1 - ratio) * 100.0;
+        Console.WriteLine($"render: {pairs} pairs of {framesPerBlock}-frame blocks at {Width}×{Height}, engine and bare raylib alternating, {drawCalls} draw calls a frame");
+        Console.WriteLine($"render: engine {PairedBlocks.Median(t.FpsA, "0")} frames per second (median block; goal 240 or more)");
+        Console.WriteLine($"render: bare raylib {PairedBlocks.Median(t.FpsB, "0")} frames per second (median block)");
+        Console.WriteLine($"render: engine / bare frame rate, median of the pairs {PairedBlocks.Median(t.Ratios, "0.000")}, range {t.Ratios[0]:0.000}–{t.Ratios[^1]:0.000}");
+        if (ThreadClock.Available)
         {
-            bare.Draw();
+            double ours = PairedBlocks.Quantile(t.CpuA, 0.5), theirs = PairedBlocks.Quantile(t.CpuB, 0.5);
+            Console.WriteLine($"render: the main thread's processor time a frame (median block): engine {ours:0.00} ms, bare raylib {theirs:0.00} ms; the engine's own {ours - theirs:0.00} ms");
         }
 
-        sw.Restart();
-        for (int i = 0; i < frames; i++)
-        {
-            bare.Draw();
-        }
-
-        sw.Stop();
-        double raw = frames / sw.Elapsed.TotalSeconds;
-        double overhead = (raw - ours) / raw * 100.0;
-        Console.WriteLine($"render: test room at 1280×720, {drawCalls} draw calls a frame: {ours:0} frames per second (goal 240 or more)");
-        Console.WriteLine($"render: bare raylib drawing the same meshes: {raw:0} frames per second; the engine's overhead: {overhead:0.0} % (goal within 15 %)");
+        Console.WriteLine($"render: the engine's overhead {overhead:0.0} % of the bare frame rate (median pair; goal within 15 %)");
     }
 
-    /// <summary>The test room as a bare raylib program would draw it: uploaded once, uniforms set once, one loop.</summary>
-    private sealed class BareScene : IDisposable
+    private static BlockTime EngineBlock(WindowHost host, int frames) => BlockTime.Measure(frames, () =>
     {
-        private readonly List<Pass> _passes = [];
-        private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<EngineTexture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
-        private readonly List<(string Text, Vector2 At, float Size, Raylib_cs.Color Color)> _texts = [];
-        private readonly Raylib_cs.Shader _shader;
-        private Raylib_cs.Material _material;
-        private readonly Font _font;
-        private readonly RenderTexture2D _target;
-        private readonly Rectangle _targetOnScreen;
+        host.StepOnce();
+        host.Renderer.RenderFrame();
+    });
 
-        public BareScene(Runtime runtime)
+    private static BlockTime BareBlock(BareFrame bare, int frames) => BlockTime.Measure(frames, () => bare.Draw());
+
+    /// <summary>Prints how far the two pictures differ and keeps both as PNG files to look at.</summary>
+    private static unsafe void CheckPictures(byte[] engine, byte[] bare)
+    {
+        int differing = 0, maxDifference = 0;
+        for (int i = 0; i < engine.Length; i += 4)
         {
-            _shader = Raylib.LoadShaderFromMemory(BuiltinShaders.Vertex, BuiltinShaders.LitFragment);
-            _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _shader;
-            var settings = runtime.Scenes.Active.Settings;
-            SetVec3("ambient", settings.Ambient.ToVector3());
-            SetVec3("fogColor", settings.FogColor.ToVector3());
-            SetVec4("fogParams", new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, (float)settings.Fog));
-            var lights = runtime.Rendering.Lights;
-            var position = new Vector4[4];
-            var color = new Vector4[4];
-            var direction = new Vector4[4];
-            var cone = new Vector4[4];
-            for (int i = 0; i < 4; i++)
+            int d = 0;
+            for (int c = 0; c < 3; c++)
             {
-                if (i >= lights.Count)
+                d = Math.Max(d, Math.Abs(engine[i + c] - bare[i + c]));
+            }
+
+            maxDifference = Math.Max(maxDifference, d);
+            if (d > PixelTolerance)
+            {
+                differing++;
+            }
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-render-bench");
+        Directory.CreateDirectory(folder);
+        foreach (var (name, pixels) in new[] { ("engine.png", engine), ("bare.png", bare) })
+        {
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.ExportImage(image, Path.Combine(folder, name));
+            }
+        }
+
+        double share = differing * 100.0 / (Width * Height);
+        Console.WriteLine($"render: the engine's and the bare loop's frames differ in {differing} pixels ({share:0.000} %) by more than {PixelTolerance} levels; largest difference {maxDifference} (pictures in {folder})");
+        if (differing > 0)
+        {
+            Console.WriteLine("render: WARNING: the bare loop does not draw what the engine draws; its figures compare unlike work");
+        }
+    }
+
+    /// <summary>
+    /// One frame of the runtime's scene as a bare raylib program draws it: meshes, textures, render targets
+    /// and fonts uploaded once, every uniform and interface call worked out once, then the same calls on
+    /// raylib in the same order as the engine's renderer makes them, every frame.
+    /// </summary>
+    private sealed unsafe class BareFrame : IDisposable
+    {
+        private readonly GpuMeshes _meshes = new();
+        private readonly GpuTextures _textures = new();
+        private readonly FontLibrary _fonts;
+        private readonly Dictionary<(EngineShader Shader, int Lights), GpuProgram> _programs = [];
+        private readonly List<LightSet> _lightSets = [];
+        private readonly List<Pass> _passes = [];
+        private readonly List<InterfaceCall> _interface = [];
+        private readonly Texture2D _white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        private long _passNumber;
+
+        public BareFrame(Runtime runtime)
+        {
+            _fonts = new FontLibrary(runtime.Log);
+            var world = runtime.Rendering;
+            var cameras = new List<Camera>();
+            var opaque = new List<DrawItem>();
+            var transparent = new List<DrawItem>();
+            if (runtime.Particles.Emitters.Count > 0)
+            {
+                throw new NotSupportedException("The bare loop copies meshes only; this scene has particles.");
+            }
+
+            world.CollectRenderingCameras(cameras);
+            foreach (var camera in cameras)
+            {
+                if (camera.TryGetReplacement(out _, out _))
                 {
-                    position[i] = new Vector4(0, -10000, 0, 1);
+                    throw new NotSupportedException("The bare loop copies plain camera passes only; this scene draws with a replacement shader.");
+                }
+
+                if (!camera.IsActiveAndEnabled)
+                {
                     continue;
                 }
 
-                var l = lights[i];
-                float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
-                position[i] = new Vector4(l.Node.Position, 1f / (l.Range * l.Range));
-                color[i] = new Vector4(l.Color.ToVector3() * l.Intensity, 0);
-                direction[i] = new Vector4(l.Node.Forward, l.Type == LightType.Spot ? 1 : l.Type == LightType.Directional ? 2 : 0);
-                cone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.75f), 0, 0);
-            }
-
-            SetArray("lightPosition", position);
-            SetArray("lightColor", color);
-            SetArray("lightDirection", direction);
-            SetArray("lightCone", cone);
-
-            var cameras = new List<Camera>();
-            runtime.Rendering.CollectRenderingCameras(cameras);
-            var opaque = new List<DrawItem>();
-            var transparent = new List<DrawItem>();
-            foreach (var camera in cameras)
-            {
-                runtime.Rendering.CollectDraws(camera, opaque, transparent);
-                var pass = new Pass(camera.Target != null, Matrix4x4.Transpose(camera.ProjectionMatrix), Matrix4x4.Transpose(camera.ViewMatrix), camera.Node.Position, camera.PixelRect);
-                foreach (var item in opaque.Concat(transparent))
+                world.CollectDraws(camera, opaque, transparent, null);
+                if (transparent.Count > 0)
                 {
-                    var m = item.Renderer.Material!;
-                    pass.Items.Add((Upload(item.Renderer.Mesh!), Matrix4x4.Transpose(item.World), UIPainter.ToRaylib(m.Color), m.Texture is EngineTexture t ? Texture(t) : null));
+                    throw new NotSupportedException("The bare loop copies opaque draws only; this scene has transparent ones.");
                 }
 
-                _passes.Add(pass);
+                _passes.Add(NewPass(runtime, camera, opaque));
             }
 
-            _target = Raylib.LoadRenderTexture(320, 180);
-            var ui = runtime.UI;
-            ui.BuildDrawList();
-            var path = FontLibrary.FindSystemFont();
-            _font = path != null ? Raylib.LoadFontEx(path, 56, null, 0) : Raylib.GetFontDefault();
-            foreach (var c in ui.DrawList.Commands)
-            {
-                if (c.Kind == Tunnelgeist.Engine.UI.UIDrawKind.Text)
-                {
-                    _texts.Add((c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, UIPainter.ToRaylib(c.Color)));
-                }
-                else if (c.Kind == Tunnelgeist.Engine.UI.UIDrawKind.Texture)
-                {
-                    _targetOnScreen = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
-                }
-            }
+            runtime.UI.BuildDrawList();
+            var recorder = new InterfaceRecorder(_interface);
+            new UIPainter(_fonts, _textures).Paint(runtime.UI.DrawList, ref recorder);
         }
 
-        public void Draw()
+        /// <summary>Draws the frame and shows it; with <paramref name="readBack"/> returns it as the engine's renderer does.</summary>
+        public byte[]? Draw(bool readBack = false)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             foreach (var pass in _passes)
             {
-                if (pass.ToTarget)
-                {
-                    Raylib.BeginTextureMode(_target);
-                }
-
-                var saveP = Rlgl.GetMatrixProjection();
-                var saveV = Rlgl.GetMatrixModelview();
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Viewport((int)pass.Rect.X, (int)pass.Rect.Y, (int)pass.Rect.Width, (int)pass.Rect.Height);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.SetMatrixProjection(pass.Projection);
-                Rlgl.SetMatrixModelView(pass.View);
-                Rlgl.EnableDepthTest();
-                SetVec3("viewPos", pass.Eye);
-                foreach (var (mesh, world, color, texture) in pass.Items)
-                {
-                    _material.Maps[0].Color = color;
-                    _material.Maps[0].Texture = texture ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-                    Raylib.DrawMesh(mesh, _material, world);
-                }
-
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthTest();
-                Rlgl.SetMatrixProjection(saveP);
-                Rlgl.SetMatrixModelView(saveV);
-                if (pass.ToTarget)
-                {
-                    Raylib.EndTextureMode();
-                }
-                else
-                {
-                    Rlgl.Viewport(0, 0, 1280, 720);
-                }
+                DrawPass(pass);
             }
 
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, 320, -180), _targetOnScreen, Vector2.Zero, 0, Raylib_cs.Color.White);
-            foreach (var (text, at, size, color) in _texts)
+            foreach (var call in _interface)
             {
-                Raylib.DrawTextEx(_font, text, at, size, 0, color);
+                Paint(call);
             }
 
+            Rlgl.DrawRenderBatchActive();
+            var pixels = readBack ? RaylibRenderer.ReadScreen() : null;
             Raylib.EndDrawing();
+            return pixels;
         }
 
         public void Dispose()
         {
-            foreach (var m in _meshes.Values)
+            _meshes.Dispose();
+            _textures.Dispose();
+            _fonts.Dispose();
+            foreach (var program in _programs.Values)
             {
-                Raylib.UnloadMesh(m);
+                Raylib.UnloadShader(program.Shader);
             }
-
-            foreach (var t in _textures.Values)
-            {
-                Raylib.UnloadTexture(t);
-            }
-
-            Raylib.UnloadRenderTexture(_target);
-            Raylib.UnloadShader(_shader);
         }
 
-        private Raylib_cs.Mesh Upload(EngineMesh mesh)
+        private void DrawPass(Pass pass)
         {
-            if (_meshes.TryGetValue(mesh, out var uploaded))
+            if (pass.Target is { } target)
             {
-                return uploaded;
+                Raylib.BeginTextureMode(target);
             }
 
-            int n = mesh.Vertices.Length;
-            var m = new Raylib_cs.Mesh
+            var savedProjection = Rlgl.GetMatrixProjection();
+            var savedView = Rlgl.GetMatrixModelview();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(pass.X, pass.Y, pass.W, pass.H);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(pass.X, pass.Y, pass.W, pass.H);
+            switch (pass.Clear)
             {
-                VertexCount = n,
-                TriangleCount = mesh.Indices.Length / 3,
-                Vertices = (float*)Raylib.MemAlloc((uint)(n * 12)),
-                Normals = (float*)Raylib.MemAlloc((uint)(n * 12)),
-                TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * 2)),
+                case CameraClear.SolidColor:
+                    Rlgl.ClearColor(pass.Background.R, pass.Background.G, pass.Background.B, pass.Background.A);
+                    Rlgl.ClearScreenBuffers();
+                    break;
+                case CameraClear.DepthOnly:
+                    Gl.ClearDepth();
+                    break;
+            }
+
+            Rlgl.SetMatrixProjection(pass.Projection);
+            Rlgl.SetMatrixModelView(pass.View);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            _passNumber++;
+            foreach (var item in pass.Items)
+            {
+                DrawItem(pass, item);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+            if (pass.Target != null)
+            {
+                Raylib.EndTextureMode();
+            }
+            else
+            {
+                Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
+        }
+
+        private void DrawItem(Pass pass, Item item)
+        {
+            var program = item.Program;
+            var shader = program.Shader;
+            if (program.ViewStamp != _passNumber)
+            {
+                // As the engine does, the view's uniforms go to each program at its first draw in the pass, and its lights are sent afresh.
+                program.ViewStamp = _passNumber;
+                program.LightStamp = -1;
+                var view = pass.ViewUniforms;
+                SetValue(shader, program.ViewPos, view.Eye, ShaderUniformDataType.Vec3);
+                SetValue(shader, program.Ambient, view.Ambient, ShaderUniformDataType.Vec3);
+                SetValue(shader, program.Look, view.Look, ShaderUniformDataType.Vec4);
+                SetValue(shader, program.LookTint, view.LookTint, ShaderUniformDataType.Vec3);
+                SetValue(shader, program.FogColor, view.FogColor, ShaderUniformDataType.Vec3);
+                SetValue(shader, program.FogParams, view.FogParams, ShaderUniformDataType.Vec4);
+                SetValue(shader, program.Time, view.Time, ShaderUniformDataType.Float);
+            }
+
+            if (program.UsesLights && program.LightStamp != item.LightSet)
+            {
+                program.LightStamp = item.LightSet;
+                var lights = _lightSets[item.LightSet];
+                SetArray(shader, program.LightPosition, lights.Position);
+                SetArray(shader, program.LightColor, lights.Color);
+                SetArray(shader, program.LightDirection, lights.Direction);
+                SetArray(shader, program.LightCone, lights.Cone);
+            }
+
+            SetValue(shader, program.Emission, item.Emission, ShaderUniformDataType.Vec3);
+            foreach (var (location, value) in item.Floats)
+            {
+                SetValue(shader, location, value, ShaderUniformDataType.Float);
+            }
+
+            program.Material.Maps[0].Color = item.Color;
+            program.Material.Maps[0].Texture = item.Texture;
+            if (item.DoubleSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            foreach (var part in item.Parts)
+            {
+                Raylib.DrawMesh(part, program.Material, item.World);
+            }
+
+            if (item.DoubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+        }
+
+        private static void Paint(in InterfaceCall call)
+        {
+            switch (call.Kind)
+            {
+                case InterfaceCallKind.Rectangle when call.Roundness > 0f:
+                    Raylib.DrawRectangleRounded(call.Rect, call.Roundness, RaylibCanvas.CornerSegments, call.Color);
+                    break;
+                case InterfaceCallKind.Rectangle:
+                    Raylib.DrawRectangleRec(call.Rect, call.Color);
+                    break;
+                case InterfaceCallKind.Texture:
+                    Raylib.DrawTexturePro(call.Texture, call.Source, call.Rect, Vector2.Zero, 0f, call.Color);
+                    break;
+                case InterfaceCallKind.Text:
+                    fixed (byte* p = call.Utf8)
+                    {
+                        Raylib.DrawTextEx(call.Font, (sbyte*)p, call.At, call.Size, call.Spacing, call.Color);
+                    }
+
+                    break;
+            }
+        }
+
+        private static void SetValue<T>(Raylib_cs.Shader shader, int location, T value, ShaderUniformDataType type)
+            where T : unmanaged
+        {
+            if (location >= 0)
+            {
+                Raylib.SetShaderValue(shader, location, &value, type);
+            }
+        }
+
+        private static void SetArray(Raylib_cs.Shader shader, int location, Vector4[] values)
+        {
+            if (location >= 0)
+            {
+                fixed (Vector4* p = values)
+                {
+                    Raylib.SetShaderValueV(shader, location, p, ShaderUniformDataType.Vec4, values.Length);
+                }
+            }
+        }
+
+        private Pass NewPass(Runtime runtime, Camera camera, List<DrawItem> draws)
+        {
+            var settings = runtime.Scenes.Active.Settings;
+            var look = camera.Look;
+            var view = new ViewUniforms(
+                camera.Node.Position,
+                settings.Ambient.ToVector3() + look.AmbientLift.ToVector3(),
+                new Vector4(look.Exposure, look.Monochrome, look.Grain, look == CameraLook.Plain ? 0f : 1f),
+                look.Tint.ToVector3(),
+                settings.FogColor.ToVector3(),
+                new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, (float)settings.Fog),
+                runtime.Time.Elapsed);
+            var r = camera.PixelRect;
+            var pass = new Pass
+            {
+                Target = camera.Target != null ? _textures.Target(camera.Target) : null,
+                X = (int)MathF.Round(r.X),
+                Y = (int)MathF.Round(r.Y),
+                W = (int)MathF.Round(r.Width),
+                H = (int)MathF.Round(r.Height),
+                Clear = camera.Clear,
+                Background = UIPainter.ToRaylib(camera.Background),
+                Projection = Matrix4x4.Transpose(camera.ProjectionMatrix),
+                View = Matrix4x4.Transpose(camera.ViewMatrix),
+                ViewUniforms = view,
             };
-            for (int i = 0; i < n; i++)
+            var selected = new Light[BuiltinShaders.MaxLightsPerDraw];
+            foreach (var draw in draws)
             {
-                m.Vertices[i * 3] = mesh.Vertices[i].X;
-                m.Vertices[(i * 3) + 1] = mesh.Vertices[i].Y;
-                m.Vertices[(i * 3) + 2] = mesh.Vertices[i].Z;
-                m.Normals[i * 3] = mesh.Normals[i].X;
-                m.Normals[(i * 3) + 1] = mesh.Normals[i].Y;
-                m.Normals[(i * 3) + 2] = mesh.Normals[i].Z;
-                m.TexCoords[i * 2] = mesh.UVs[i].X;
-                m.TexCoords[(i * 2) + 1] = mesh.UVs[i].Y;
+                var renderer = draw.Renderer;
+                var material = renderer.Material!;
+                int lights = runtime.Rendering.SelectLights(renderer.WorldBounds, selected);
+                var program = ProgramFor(material.Shader, lights);
+                pass.Items.Add(new Item(
+                    program,
+                    _meshes.Get(renderer.Mesh!).ToArray(),
+                    Matrix4x4.Transpose(draw.World),
+                    UIPainter.ToRaylib(material.Color),
+                    material.Texture != null ? _textures.Get(material.Texture) : _white,
+                    material.Emission.ToVector3(),
+                    [.. material.Floats.Select(f => (program.Property(f.Key), f.Value))],
+                    material.DoubleSided,
+                    LightSetOf(selected.AsSpan(0, lights))));
             }
 
-            for (int i = 0; i < mesh.Indices.Length; i++)
-            {
-                m.Indices[i] = (ushort)mesh.Indices[i];
-            }
-
-            Raylib.UploadMesh(ref m, false);
-            _meshes[mesh] = m;
-            return m;
+            return pass;
         }
 
-        private Texture2D Texture(EngineTexture texture)
+        /// <summary>The shader's program, compiled for the number of lights in use when it loops over that many.</summary>
+        private GpuProgram ProgramFor(EngineShader shader, int lights)
         {
-            if (_textures.TryGetValue(texture, out var t))
+            bool counts = BuiltinShaders.CountsLights(shader.FragmentSource);
+            var key = (shader, counts ? lights : -1);
+            if (!_programs.TryGetValue(key, out var program))
             {
-                return t;
+                var fragment = counts ? BuiltinShaders.WithLightCount(shader.FragmentSource, lights) : shader.FragmentSource;
+                program = new GpuProgram(Raylib.LoadShaderFromMemory(shader.VertexSource, fragment));
+                _programs[key] = program;
             }
 
-            fixed (byte* p = texture.Pixels)
-            {
-                t = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-            }
-
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-            _textures[texture] = t;
-            return t;
+            return program;
         }
 
-        private void SetArray(string name, Vector4[] values)
+        /// <summary>The number of the packed set of these lights, packing it the first time it is seen.</summary>
+        private int LightSetOf(ReadOnlySpan<Light> lights)
         {
-            fixed (Vector4* p = values)
+            for (int i = 0; i < _lightSets.Count; i++)
             {
-                Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, name), p, ShaderUniformDataType.Vec4, values.Length);
+                if (lights.SequenceEqual(_lightSets[i].Lights))
+                {
+                    return i;
+                }
             }
+
+            var packed = new LightUniforms();
+            packed.Pack(lights);
+            _lightSets.Add(new LightSet(lights.ToArray(), packed.Position, packed.Color, packed.Direction, packed.Cone));
+            return _lightSets.Count - 1;
         }
 
-        private void SetVec3(string name, Vector3 v) => Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), &v, ShaderUniformDataType.Vec3);
+        private sealed record LightSet(Light[] Lights, Vector4[] Position, Vector4[] Color, Vector4[] Direction, Vector4[] Cone);
 
-        private void SetVec4(string name, Vector4 v) => Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), &v, ShaderUniformDataType.Vec4);
+        private sealed record ViewUniforms(Vector3 Eye, Vector3 Ambient, Vector4 Look, Vector3 LookTint, Vector3 FogColor, Vector4 FogParams, float Time);
 
-        private sealed record Pass(bool ToTarget, Matrix4x4 Projection, Matrix4x4 View, Vector3 Eye, Tunnelgeist.Engine.Mathematics.Rect Rect)
+        private sealed record Item(
+            GpuProgram Program,
+            Raylib_cs.Mesh[] Parts,
+            Matrix4x4 World,
+            Raylib_cs.Color Color,
+            Texture2D Texture,
+            Vector3 Emission,
+            (int Location, float Value)[] Floats,
+            bool DoubleSided,
+            int LightSet);
+
+        private sealed class Pass
         {
-            public List<(Raylib_cs.Mesh Mesh, Matrix4x4 World, Raylib_cs.Color Color, Texture2D? Texture)> Items { get; } = [];
+            public RenderTexture2D? Target { get; init; }
+
+            public int X { get; init; }
+
+            public int Y { get; init; }
+
+            public int W { get; init; }
+
+            public int H { get; init; }
+
+            public CameraClear Clear { get; init; }
+
+            public Raylib_cs.Color Background { get; init; }
+
+            public Matrix4x4 Projection { get; init; }
+
+            public Matrix4x4 View { get; init; }
+
+            public required ViewUniforms ViewUniforms { get; init; }
+
+            public List<Item> Items { get; } = [];
+        }
+
+        private enum InterfaceCallKind
+        {
+            Rectangle,
+            Texture,
+            Text,
+        }
+
+        private readonly record struct InterfaceCall(
+            InterfaceCallKind Kind,
+            Rectangle Rect,
+            Raylib_cs.Color Color,
+            float Roundness = 0f,
+            Texture2D Texture = default,
+            Rectangle Source = default,
+            Font Font = default,
+            byte[]? Utf8 = null,
+            Vector2 At = default,
+            float Size = 0f,
+            float Spacing = 0f);
+
+        /// <summary>Keeps the interface painter's calls to make them again every frame.</summary>
+        private readonly struct InterfaceRecorder(List<InterfaceCall> calls) : IUICanvas
+        {
+            public void Rectangle(Rectangle rect, float roundness, Raylib_cs.Color color) =>
+                calls.Add(new InterfaceCall(InterfaceCallKind.Rectangle, rect, color, Roundness: roundness));
+
+            public void Texture(Texture2D texture, Rectangle source, Rectangle rect, Raylib_cs.Color color) =>
+                calls.Add(new InterfaceCall(InterfaceCallKind.Texture, rect, color, Texture: texture, Source: source));
+
+            public void Text(Font font, byte[] utf8, Vector2 at, float size, float spacing, Raylib_cs.Color color) =>
+                calls.Add(new InterfaceCall(InterfaceCallKind.Text, default, color, Font: font, Utf8: utf8, At: at, Size: size, Spacing: spacing));
         }
     }
 }

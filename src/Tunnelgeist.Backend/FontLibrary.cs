@@ -92,15 +92,6 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
-    public void Draw(string text, System.Numerics.Vector2 position, float pixels, Color color)
-    {
-        var font = For(pixels);
-        fixed (byte* p = Utf8(text))
-        {
-            Raylib.DrawTextEx(font, (sbyte*)p, position, pixels, Spacing(pixels), color);
-        }
-    }
-
     public float Spacing(float pixels) => _builtin ? pixels / 10f : 0f;
 
     public void Dispose()

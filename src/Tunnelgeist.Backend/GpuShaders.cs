@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tunnelgeist.Engine.Diagnostics;
+using BuiltinShaders = Tunnelgeist.Engine.Rendering.BuiltinShaders;
 using EngineShader = Tunnelgeist.Engine.Rendering.Shader;
 
 namespace Tunnelgeist.Backend;
@@ -10,10 +11,9 @@ internal sealed unsafe class GpuProgram
 {
     private readonly Dictionary<string, int> _properties = new(StringComparer.Ordinal);
 
-    public GpuProgram(Shader shader, bool fallback)
+    public GpuProgram(Shader shader)
     {
         Shader = shader;
-        IsFallback = fallback;
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader;
         ViewPos = Loc("viewPos");
@@ -31,9 +31,6 @@ internal sealed unsafe class GpuProgram
     }
 
     public Shader Shader { get; }
-
-    /// <summary>True when the shader did not compile and the lit shader stands in.</summary>
-    public bool IsFallback { get; }
 
     public Material Material;
 
@@ -130,44 +127,71 @@ internal sealed unsafe class GpuProgram
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 }
 
-/// <summary>Compiles the engine's shaders by name, once each.</summary>
+/// <summary>
+/// An engine shader's programs: one, or, for a shader that loops over
+/// <see cref="BuiltinShaders.LightCountName"/> lights, one for each number of lights a draw can take.
+/// Each is compiled the first time a draw asks for it.
+/// </summary>
+internal sealed class GpuShader(GpuShaders owner, EngineShader shader)
+{
+    private readonly GpuProgram?[] _programs = new GpuProgram?[BuiltinShaders.CountsLights(shader.FragmentSource) ? BuiltinShaders.MaxLightsPerDraw + 1 : 1];
+
+    /// <summary>True when there is a program for each number of lights.</summary>
+    public bool CountsLights => _programs.Length > 1;
+
+    /// <summary>True when the shader reads lights at all, so that a draw needs its lights chosen.</summary>
+    public bool UsesLights => CountsLights || For(0).UsesLights;
+
+    /// <summary>The program for a draw with <paramref name="lights"/> lights.</summary>
+    public GpuProgram For(int lights)
+    {
+        int i = CountsLights ? Math.Clamp(lights, 0, BuiltinShaders.MaxLightsPerDraw) : 0;
+        return _programs[i] ??= owner.Compile(shader, CountsLights ? i : null);
+    }
+}
+
+/// <summary>Compiles the engine's shaders by name, each program once.</summary>
 internal sealed class GpuShaders(Log log) : IDisposable
 {
-    private readonly Dictionary<EngineShader, GpuProgram> _programs = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineShader, GpuShader> _shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuProgram> _compiled = [];
 
-    public GpuProgram Get(EngineShader shader)
+    public GpuShader Get(EngineShader shader)
     {
-        if (_programs.TryGetValue(shader, out var program))
+        if (!_shaders.TryGetValue(shader, out var programs))
         {
+            programs = new GpuShader(this, shader);
+            _shaders[shader] = programs;
+        }
+
+        return programs;
+    }
+
+    /// <summary>Compiles a shader, for <paramref name="lights"/> lights when given; the lit shader stands in for one that does not compile.</summary>
+    internal GpuProgram Compile(EngineShader shader, int? lights)
+    {
+        var fragment = lights is int n ? BuiltinShaders.WithLightCount(shader.FragmentSource, n) : shader.FragmentSource;
+        var compiled = Raylib.LoadShaderFromMemory(shader.VertexSource, fragment);
+        if (Raylib.IsShaderValid(compiled) && compiled.Id != Rlgl.GetShaderIdDefault())
+        {
+            var program = new GpuProgram(compiled);
+            _compiled.Add(program);
             return program;
         }
 
-        var compiled = Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
-        bool ok = Raylib.IsShaderValid(compiled) && compiled.Id != Rlgl.GetShaderIdDefault();
-        if (!ok)
-        {
-            log.Error($"The shader '{shader.Name}' did not compile; the lit shader stands in for it.");
-            program = shader == EngineShader.Lit ? new GpuProgram(compiled, true) : Get(EngineShader.Lit);
-        }
-        else
-        {
-            program = new GpuProgram(compiled, false);
-        }
-
-        _programs[shader] = program;
-        return program;
+        log.Error($"The shader '{shader.Name}' did not compile; the lit shader stands in for it.");
+        // A lit shader that does not compile leaves raylib's own in its place, which is not ours to unload.
+        return shader == EngineShader.Lit ? new GpuProgram(compiled) : Get(EngineShader.Lit).For(lights ?? BuiltinShaders.MaxLightsPerDraw);
     }
 
     public void Dispose()
     {
-        foreach (var p in _programs.Values.Distinct())
+        foreach (var p in _compiled)
         {
-            if (!p.IsFallback)
-            {
-                Raylib.UnloadShader(p.Shader);
-            }
+            Raylib.UnloadShader(p.Shader);
         }
 
-        _programs.Clear();
+        _compiled.Clear();
+        _shaders.Clear();
     }
 }

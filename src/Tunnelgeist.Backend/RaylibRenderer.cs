@@ -30,10 +30,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
     private readonly Light[] _lights = new Light[BuiltinShaders.MaxLightsPerDraw];
-    private readonly Vector4[] _lightPosition = new Vector4[BuiltinShaders.MaxLightsPerDraw];
-    private readonly Vector4[] _lightColor = new Vector4[BuiltinShaders.MaxLightsPerDraw];
-    private readonly Vector4[] _lightDirection = new Vector4[BuiltinShaders.MaxLightsPerDraw];
-    private readonly Vector4[] _lightCone = new Vector4[BuiltinShaders.MaxLightsPerDraw];
+    private readonly LightUniforms _lightUniforms = new();
     private readonly Texture2D _white;
     private long _viewStamp;
     private CameraLook _look = CameraLook.Plain;
@@ -203,7 +200,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var renderer = item.Renderer;
         var material = renderer.Material!;
-        var program = _shaders.Get(replacement ?? material.Shader);
+        var shader = _shaders.Get(replacement ?? material.Shader);
+        int lights = shader.UsesLights ? _runtime.Rendering.SelectLights(renderer.WorldBounds, _lights) : 0;
+        var program = shader.For(lights);
         var settings = renderer.Node.Scene.Settings;
 
         if (program.ViewStamp != _viewStamp)
@@ -220,7 +219,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             program.Set(program.Time, _runtime.Time.Elapsed);
         }
 
-        SetLights(program, renderer.WorldBounds);
+        SetLights(program, lights);
         program.Set(program.Emission, material.Emission.ToVector3());
         SetProperties(program, material);
 
@@ -245,14 +244,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void SetLights(GpuProgram program, in Engine.Mathematics.Bounds bounds)
+    /// <summary>Sends the first <paramref name="n"/> of the chosen lights, unless the program has them already.</summary>
+    private void SetLights(GpuProgram program, int n)
     {
         if (!program.UsesLights)
         {
             return;
         }
 
-        int n = _runtime.Rendering.SelectLights(bounds, _lights);
         long stamp = n;
         for (int i = 0; i < n; i++)
         {
@@ -265,33 +264,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         program.LightStamp = stamp;
-        for (int i = 0; i < _lightColor.Length; i++)
-        {
-            if (i >= n)
-            {
-                // Unused slots stay black, so the shader's fixed loop adds nothing for them.
-                _lightColor[i] = Vector4.Zero;
-                _lightPosition[i] = new Vector4(0, -10000, 0, 1);
-                _lightDirection[i] = new Vector4(0, -1, 0, 0);
-                _lightCone[i] = Vector4.Zero;
-                continue;
-            }
-
-            var l = _lights[i];
-            var node = l.Node;
-            float range = Math.Max(0.01f, l.Range);
-            float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Engine.Mathematics.Rotation.DegToRad;
-            float kind = l.Type switch { LightType.Spot => 1, LightType.Directional => 2, _ => 0 };
-            _lightPosition[i] = new Vector4(node.Position, 1f / (range * range));
-            _lightColor[i] = new Vector4(l.Color.ToVector3() * l.Intensity, 0);
-            _lightDirection[i] = new Vector4(node.Forward, kind);
-            _lightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * (1f - Math.Clamp(l.SpotSoftness, 0f, 1f))), 0, 0);
-        }
-
-        program.Set(program.LightPosition, _lightPosition);
-        program.Set(program.LightColor, _lightColor);
-        program.Set(program.LightDirection, _lightDirection);
-        program.Set(program.LightCone, _lightCone);
+        var packed = _lightUniforms;
+        packed.Pack(_lights.AsSpan(0, n));
+        program.Set(program.LightPosition, packed.Position);
+        program.Set(program.LightColor, packed.Color);
+        program.Set(program.LightDirection, packed.Direction);
+        program.Set(program.LightCone, packed.Cone);
     }
 
     /// <summary>Sends the material's float properties, and clears those the previous material set but this one does not.</summary>
@@ -359,7 +337,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private static byte[] ReadScreen()
+    /// <summary>The picture drawn so far this frame as RGBA bytes, rows from the top.</summary>
+    internal static byte[] ReadScreen()
     {
         var image = Raylib.LoadImageFromScreen();
         try

@@ -7,12 +7,62 @@ using Rect = Tunnelgeist.Engine.Mathematics.Rect;
 
 namespace Tunnelgeist.Backend;
 
+/// <summary>The raylib calls that paint the interface: the painter lays the draw list out, a canvas makes the calls.</summary>
+internal interface IUICanvas
+{
+    /// <summary>A filled rectangle; <paramref name="roundness"/> as raylib takes it, 0 for square corners.</summary>
+    void Rectangle(Rectangle rect, float roundness, Color color);
+
+    void Texture(Texture2D texture, Rectangle source, Rectangle rect, Color color);
+
+    /// <summary>One line of text as zero-terminated UTF-8 in the face and spacing the font library chose.</summary>
+    void Text(Font font, byte[] utf8, Vector2 at, float size, float spacing, Color color);
+}
+
+/// <summary>Makes the interface's calls on raylib straight away.</summary>
+internal readonly unsafe struct RaylibCanvas : IUICanvas
+{
+    /// <summary>The segments of a rounded corner.</summary>
+    public const int CornerSegments = 8;
+
+    public void Rectangle(Rectangle rect, float roundness, Color color)
+    {
+        if (roundness > 0f)
+        {
+            Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(rect, color);
+        }
+    }
+
+    public void Texture(Texture2D texture, Rectangle source, Rectangle rect, Color color) =>
+        Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0f, color);
+
+    public void Text(Font font, byte[] utf8, Vector2 at, float size, float spacing, Color color)
+    {
+        fixed (byte* p = utf8)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, color);
+        }
+    }
+}
+
 /// <summary>Paints the interface's draw list over the 3-D picture.</summary>
 internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
 {
     private readonly Dictionary<(string Text, int Size, int Width), string[]> _wrapped = [];
 
     public void Paint(UIDrawList list)
+    {
+        var canvas = default(RaylibCanvas);
+        Paint(list, ref canvas);
+    }
+
+    /// <summary>Lays the draw list out and hands its calls to <paramref name="canvas"/>, in order.</summary>
+    public void Paint<TCanvas>(UIDrawList list, ref TCanvas canvas)
+        where TCanvas : IUICanvas
     {
         var commands = list.Commands;
         for (int i = 0; i < commands.Count; i++)
@@ -21,13 +71,13 @@ internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
             switch (c.Kind)
             {
                 case UIDrawKind.Rect:
-                    PaintRect(c);
+                    PaintRect(c, ref canvas);
                     break;
                 case UIDrawKind.Texture:
-                    PaintTexture(c);
+                    PaintTexture(c, ref canvas);
                     break;
                 case UIDrawKind.Text:
-                    PaintText(c);
+                    PaintText(c, ref canvas);
                     break;
             }
         }
@@ -41,21 +91,21 @@ internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
 
     private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void PaintRect(in UIDrawCommand c)
+    private static void PaintRect<TCanvas>(in UIDrawCommand c, ref TCanvas canvas)
+        where TCanvas : IUICanvas
     {
         var rect = ToRectangle(c.Rect);
+        float roundness = 0f;
         if (c.CornerRadius > 0.5f && rect.Width > 0 && rect.Height > 0)
         {
-            float roundness = Math.Min(1f, 2f * c.CornerRadius / Math.Min(rect.Width, rect.Height));
-            Raylib.DrawRectangleRounded(rect, roundness, 8, ToRaylib(c.Color));
+            roundness = Math.Min(1f, 2f * c.CornerRadius / Math.Min(rect.Width, rect.Height));
         }
-        else
-        {
-            Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
-        }
+
+        canvas.Rectangle(rect, roundness, ToRaylib(c.Color));
     }
 
-    private void PaintTexture(in UIDrawCommand c)
+    private void PaintTexture<TCanvas>(in UIDrawCommand c, ref TCanvas canvas)
+        where TCanvas : IUICanvas
     {
         var gpu = textures.Get(c.Texture!);
         var s = c.Source;
@@ -70,10 +120,11 @@ internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
             source = new Rectangle(s.X * gpu.Width, s.Y * gpu.Height, s.Width * gpu.Width, s.Height * gpu.Height);
         }
 
-        Raylib.DrawTexturePro(gpu, source, ToRectangle(c.Rect), Vector2.Zero, 0f, ToRaylib(c.Color));
+        canvas.Texture(gpu, source, ToRectangle(c.Rect), ToRaylib(c.Color));
     }
 
-    private void PaintText(in UIDrawCommand c)
+    private void PaintText<TCanvas>(in UIDrawCommand c, ref TCanvas canvas)
+        where TCanvas : IUICanvas
     {
         float size = Math.Max(1f, c.FontSize);
         var r = c.Rect;
@@ -91,6 +142,8 @@ internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
         var color = ToRaylib(c.Color);
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.8f));
         float offset = Math.Max(1f, size / 16f);
+        var font = fonts.For(size);
+        float spacing = fonts.Spacing(size);
         foreach (var line in lines)
         {
             float w = fonts.Measure(line, size).X;
@@ -101,12 +154,13 @@ internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
                 _ => r.XMax - w,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + ((lineHeight - size) / 2f)));
+            var utf8 = fonts.Utf8(line);
             if (c.Shadow)
             {
-                fonts.Draw(line, at + new Vector2(offset, offset), size, shadow);
+                canvas.Text(font, utf8, at + new Vector2(offset, offset), size, spacing, shadow);
             }
 
-            fonts.Draw(line, at, size, color);
+            canvas.Text(font, utf8, at, size, spacing, color);
             y += lineHeight;
         }
     }

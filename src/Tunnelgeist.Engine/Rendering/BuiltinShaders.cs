@@ -9,6 +9,24 @@ internal static class BuiltinShaders
     /// <summary>How many lights one draw takes into account; the renderer picks the nearest.</summary>
     public const int MaxLightsPerDraw = 4;
 
+    /// <summary>
+    /// The name a fragment shader loops its lights up to. A shader that names it is compiled once for each
+    /// number of lights a draw can take, with the name defined to that number, so that the loop unrolls
+    /// over the lights in use and no pixel pays for empty slots; without a definition it means all four.
+    /// </summary>
+    public const string LightCountName = "LIGHT_COUNT";
+
+    /// <summary>True when a fragment shader loops over <see cref="LightCountName"/> lights.</summary>
+    public static bool CountsLights(string fragmentSource) => fragmentSource.Contains(LightCountName, StringComparison.Ordinal);
+
+    /// <summary>The fragment shader with <see cref="LightCountName"/> defined to <paramref name="lights"/>, after its version line.</summary>
+    public static string WithLightCount(string fragmentSource, int lights)
+    {
+        int endOfVersion = fragmentSource.IndexOf('\n', StringComparison.Ordinal);
+        var definition = $"#define {LightCountName} {lights}\n";
+        return endOfVersion < 0 ? definition + fragmentSource : fragmentSource.Insert(endOfVersion + 1, definition);
+    }
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -78,6 +96,9 @@ internal static class BuiltinShaders
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 4
+        #ifndef LIGHT_COUNT
+        #define LIGHT_COUNT MAX_LIGHTS
+        #endif
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -104,8 +125,8 @@ internal static class BuiltinShaders
             vec3 v = toEye / max(eyeDist, 0.0001);
             vec3 lit = ambient;
             vec3 shine = vec3(0.0);
-            // A fixed count of lights: unused ones are black, so the loop unrolls without branches.
-            for (int i = 0; i < MAX_LIGHTS; i++)
+            // A count fixed when the shader is compiled, one program for each count: the loop unrolls without branches.
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
                 vec3 d = lightPosition[i].xyz - fragPosition;
                 float dist2 = dot(d, d);

@@ -9,7 +9,9 @@ namespace Tunnelgeist.Engine.Rendering;
 /// <item><c>viewPos</c>, <c>ambient</c>, <c>emission</c>, <c>fogColor</c>, <c>fogParams</c> (start, end, density, mode);</item>
 /// <item>up to four lights in arrays: <c>lightPosition[i]</c> (xyz, 1 / range²), <c>lightColor[i]</c> (rgb × intensity; black
 /// for unused slots), <c>lightDirection[i]</c> (xyz, kind: 0 point, 1 spot, 2 directional), <c>lightCone[i]</c> (cosine of the
-/// outer and of the inner half angle);</item>
+/// outer and of the inner half angle); a fragment shader that loops to <c>LIGHT_COUNT</c> is compiled once for each number of
+/// lights from none to four, with <c>LIGHT_COUNT</c> defined to it, and each draw takes the one for its lights, as the lit
+/// shader does;</item>
 /// <item><c>time</c> (game seconds) and every float property a material names.</item>
 /// </list>
 /// </summary>
