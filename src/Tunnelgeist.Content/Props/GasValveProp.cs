@@ -201,16 +201,20 @@ public sealed class GasValveProp
         }
 
         mesh.AddExtrusion(profile, path, closed: true);
+
+        // The spokes start inside the hub, where they are still apart, rather than all at its middle,
+        // where they would lie in one another's faces.
+        const float HubRadius = 0.04f, SpokeStart = 0.03f;
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5f;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             mesh.VertexColor = red * (0.9f + (0.05f * i));
-            mesh.AddBox(dir * (WheelRadius / 2f), new Vector3(WheelRadius, 0.018f, 0.022f), Rotation.LookRotation(Vector3.Cross(dir, Vector3.UnitY)));
+            mesh.AddBox(dir * ((SpokeStart + WheelRadius) / 2f), new Vector3(WheelRadius - SpokeStart, 0.018f, 0.022f), Rotation.LookRotation(Vector3.Cross(dir, Vector3.UnitY)));
         }
 
         mesh.VertexColor = new Color(0.25f, 0.2f, 0.17f);
-        mesh.AddMesh(Primitives.Cylinder(0.04f, 0.05f, 12), Matrix4x4.Identity);
+        mesh.AddMesh(Primitives.Cylinder(HubRadius, 0.05f, 12), Matrix4x4.Identity);
         return mesh.Build("handwheel");
     }
 }

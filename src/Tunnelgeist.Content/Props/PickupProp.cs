@@ -88,14 +88,21 @@ public static class PickupProp
         return mesh.Build(item.ToString());
     }
 
+    // A ring of square section standing upright, facing along Z: its front, back, outer and inner
+    // faces each one band of quads round it, so that no piece of it lies in another's face.
     private static void Ring(MeshBuilder mesh, Vector3 center, float radius, float thickness, int segments = 20)
     {
-        // A ring standing upright, facing along Z.
+        float inner = radius - (thickness / 2f), outer = radius + (thickness / 2f);
+        var front = new Vector3(0f, 0f, thickness / 2f);
         for (int i = 0; i < segments; i++)
         {
-            float a = i * MathF.Tau / segments;
-            var at = center + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
-            mesh.AddBox(at, new Vector3(thickness, (MathF.Tau * radius / segments) + 0.002f, thickness), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
+            float a = i * MathF.Tau / segments, b = (i + 1) * MathF.Tau / segments;
+            var from = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            var to = new Vector3(MathF.Cos(b), MathF.Sin(b), 0f);
+            mesh.AddQuad(center + (from * inner) + front, center + (from * outer) + front, center + (to * outer) + front, center + (to * inner) + front);
+            mesh.AddQuad(center + (to * inner) - front, center + (to * outer) - front, center + (from * outer) - front, center + (from * inner) - front);
+            mesh.AddQuad(center + (from * outer) + front, center + (from * outer) - front, center + (to * outer) - front, center + (to * outer) + front);
+            mesh.AddQuad(center + (to * inner) + front, center + (to * inner) - front, center + (from * inner) - front, center + (from * inner) + front);
         }
     }
 
@@ -112,13 +119,21 @@ public static class PickupProp
         mesh.AddMesh(Primitives.Cylinder(0.022f, 0.002f, 16), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.035f, 0.028f, 0f));
     }
 
+    // A box with its corners at min and max.
+    private static void Block(MeshBuilder mesh, Vector3 min, Vector3 max) => mesh.AddBox((min + max) / 2f, max - min);
+
     private static void ToyCar(MeshBuilder mesh)
     {
+        var cabin = new Vector3(0f, 0.056f, 0.01f);
+        var cabinSize = new Vector3(0.06f, 0.026f, 0.07f);
         mesh.VertexColor = new Color(0.7f, 0.1f, 0.08f);
         mesh.AddBox(new Vector3(0f, 0.03f, 0f), new Vector3(0.07f, 0.03f, 0.15f));
-        mesh.AddBox(new Vector3(0f, 0.056f, 0.01f), new Vector3(0.06f, 0.026f, 0.07f));
+        mesh.AddBox(cabin, cabinSize);
+
+        // The windscreen stands out of the cabin's front.
         mesh.VertexColor = new Color(0.6f, 0.75f, 0.85f);
-        mesh.AddBox(new Vector3(0f, 0.057f, -0.026f), new Vector3(0.056f, 0.02f, 0.002f));
+        float cabinFront = cabin.Z - (cabinSize.Z / 2f);
+        mesh.AddBox(new Vector3(0f, 0.057f, cabinFront - (PropLook.Proud / 2f)), new Vector3(0.056f, 0.02f, PropLook.Proud));
         mesh.VertexColor = new Color(0.06f, 0.06f, 0.06f);
         foreach (float x in (ReadOnlySpan<float>)[-0.037f, 0.037f])
         {
@@ -129,16 +144,23 @@ public static class PickupProp
         }
     }
 
+    // The covers run from the spine's inner face; the title label is set into the spine, flush with
+    // it, the spine built round it.
     private static void Book(MeshBuilder mesh)
     {
+        const float SpineOut = -0.078f, SpineIn = -0.069f, Edge = 0.075f, End = 0.105f, Top = 0.04f, Cover = 0.005f;
+        const float LabelFrom = 0.02f, LabelTo = 0.08f;
         mesh.VertexColor = new Color(0.2f, 0.26f, 0.4f);
-        mesh.AddBox(new Vector3(0f, 0.0025f, 0f), new Vector3(0.15f, 0.005f, 0.21f));
-        mesh.AddBox(new Vector3(0f, 0.0375f, 0f), new Vector3(0.15f, 0.005f, 0.21f));
-        mesh.AddBox(new Vector3(-0.073f, 0.02f, 0f), new Vector3(0.008f, 0.04f, 0.21f));
+        Block(mesh, new Vector3(SpineIn, 0f, -End), new Vector3(Edge, Cover, End));
+        Block(mesh, new Vector3(SpineIn, Top - Cover, -End), new Vector3(Edge, Top, End));
+        Block(mesh, new Vector3(SpineOut, 0f, -End), new Vector3(SpineIn, Top, LabelFrom));
+        Block(mesh, new Vector3(SpineOut, 0f, LabelTo), new Vector3(SpineIn, Top, End));
+        Block(mesh, new Vector3(SpineOut, 0f, LabelFrom), new Vector3(SpineIn, Cover, LabelTo));
+        Block(mesh, new Vector3(SpineOut, Top - Cover, LabelFrom), new Vector3(SpineIn, Top, LabelTo));
         mesh.VertexColor = new Color(0.85f, 0.8f, 0.66f);
         mesh.AddBox(new Vector3(0.003f, 0.02f, 0f), new Vector3(0.14f, 0.03f, 0.2f));
         mesh.VertexColor = new Color(0.7f, 0.6f, 0.25f);
-        mesh.AddBox(new Vector3(-0.0775f, 0.02f, 0.05f), new Vector3(0.001f, 0.03f, 0.06f));
+        Block(mesh, new Vector3(SpineOut, Cover, LabelFrom), new Vector3(SpineIn, Top - Cover, LabelTo));
     }
 
     private static void TennisRacket(MeshBuilder mesh)
@@ -147,49 +169,62 @@ public static class PickupProp
         var wood = new Color(0.55f, 0.38f, 0.2f);
         mesh.VertexColor = wood;
         var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        const float HeadRadius = 0.12f, Frame = 0.016f, Stretch = 1.25f;
+        var headAt = new Vector3(0f, 0.01f, -0.1f);
         var head = new MeshBuilder { VertexColor = wood };
-        Ring(head, Vector3.Zero, 0.12f, 0.016f, 28);
+        Ring(head, Vector3.Zero, HeadRadius, Frame, 28);
         head.VertexColor = new Color(0.88f, 0.86f, 0.78f);
         for (int i = -4; i <= 4; i++)
         {
-            float w = MathF.Sqrt(MathF.Max(0f, (0.12f * 0.12f) - (i * 0.025f * i * 0.025f)));
+            float w = MathF.Sqrt(MathF.Max(0f, (HeadRadius * HeadRadius) - (i * 0.025f * i * 0.025f)));
             head.AddBox(new Vector3(i * 0.025f, 0f, 0f), new Vector3(0.002f, 2f * w, 0.002f));
             head.AddBox(new Vector3(0f, i * 0.025f, 0f), new Vector3(2f * w, 0.002f, 0.002f));
         }
 
-        mesh.AddMesh(head.Build("racket head"), Matrix4x4.CreateScale(1f, 1.25f, 1f) * Matrix4x4.CreateFromQuaternion(flat) * Matrix4x4.CreateTranslation(0f, 0.01f, -0.1f));
+        mesh.AddMesh(head.Build("racket head"), Matrix4x4.CreateScale(1f, Stretch, 1f) * Matrix4x4.CreateFromQuaternion(flat) * Matrix4x4.CreateTranslation(headAt));
+
+        // The throat runs from the frame's outer edge to the grip: inside either it would stand a
+        // millimetre out of their faces.
+        const float GripFrom = 0.18f, GripTo = 0.3f;
         mesh.VertexColor = wood;
-        mesh.AddBox(new Vector3(0f, 0.01f, 0.12f), new Vector3(0.02f, 0.018f, 0.14f));
+        float throatFrom = headAt.Z + ((HeadRadius + (Frame / 2f)) * Stretch) - 0.002f;
+        mesh.AddBox(new Vector3(0f, headAt.Y, (throatFrom + GripFrom) / 2f), new Vector3(0.02f, 0.018f, GripFrom - throatFrom));
         mesh.VertexColor = new Color(0.15f, 0.1f, 0.07f);
-        mesh.AddBox(new Vector3(0f, 0.012f, 0.24f), new Vector3(0.03f, 0.024f, 0.12f));
+        mesh.AddBox(new Vector3(0f, 0.012f, (GripFrom + GripTo) / 2f), new Vector3(0.03f, 0.024f, GripTo - GripFrom));
     }
 
+    // The display and the lights stand out of the body's top.
     private static void EmfReader(MeshBuilder mesh)
     {
+        const float Body = 0.023f;
+        float standing = Body + (PropLook.Proud / 2f);
         mesh.VertexColor = new Color(0.12f, 0.12f, 0.13f);
-        mesh.AddBox(new Vector3(0f, 0.0125f, 0f), new Vector3(0.07f, 0.025f, 0.16f));
+        mesh.AddBox(new Vector3(0f, Body / 2f, 0f), new Vector3(0.07f, Body, 0.16f));
         mesh.VertexColor = new Color(0.85f, 0.75f, 0.1f);
-        mesh.AddBox(new Vector3(0f, 0.0255f, 0.04f), new Vector3(0.05f, 0.002f, 0.05f));
+        mesh.AddBox(new Vector3(0f, standing, 0.04f), new Vector3(0.05f, PropLook.Proud, 0.05f));
         Color[] lights = [new(0.1f, 0.8f, 0.2f), new(0.5f, 0.85f, 0.1f), new(0.9f, 0.85f, 0.1f), new(0.95f, 0.5f, 0.1f), new(0.95f, 0.15f, 0.1f)];
         for (int i = 0; i < lights.Length; i++)
         {
             mesh.VertexColor = lights[i];
-            mesh.AddBox(new Vector3(-0.024f + (i * 0.012f), 0.027f, -0.045f), new Vector3(0.008f, 0.004f, 0.008f));
+            mesh.AddBox(new Vector3(-0.024f + (i * 0.012f), standing, -0.045f), new Vector3(0.008f, PropLook.Proud, 0.008f));
         }
     }
 
+    // The grille's slats and the dial's window stand out of the case's front.
     private static void SpiritBox(MeshBuilder mesh)
     {
+        const float Depth = 0.05f;
+        float standing = (-Depth / 2f) - (PropLook.Proud / 2f);
         mesh.VertexColor = new Color(0.3f, 0.24f, 0.18f);
-        mesh.AddBox(new Vector3(0f, 0.045f, 0f), new Vector3(0.16f, 0.09f, 0.05f));
+        mesh.AddBox(new Vector3(0f, 0.045f, 0f), new Vector3(0.16f, 0.09f, Depth));
         mesh.VertexColor = new Color(0.08f, 0.08f, 0.08f);
         for (int i = 0; i < 6; i++)
         {
-            mesh.AddBox(new Vector3(-0.035f, 0.02f + (i * 0.01f), -0.0255f), new Vector3(0.06f, 0.004f, 0.002f));
+            mesh.AddBox(new Vector3(-0.035f, 0.02f + (i * 0.01f), standing), new Vector3(0.06f, 0.004f, PropLook.Proud));
         }
 
         mesh.VertexColor = new Color(0.9f, 0.6f, 0.2f);
-        mesh.AddBox(new Vector3(0.045f, 0.06f, -0.0255f), new Vector3(0.05f, 0.02f, 0.002f));
+        mesh.AddBox(new Vector3(0.045f, 0.06f, standing), new Vector3(0.05f, 0.02f, PropLook.Proud));
         mesh.VertexColor = new Color(0.7f, 0.7f, 0.72f);
         mesh.AddMesh(Primitives.Cylinder(0.003f, 0.2f, 6), Matrix4x4.CreateRotationZ(-0.35f) * Matrix4x4.CreateTranslation(0.09f, 0.18f, 0f));
         mesh.AddMesh(Primitives.Cylinder(0.012f, 0.012f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.045f, 0.03f, -0.028f));
@@ -200,9 +235,12 @@ public static class PickupProp
         var along = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         mesh.VertexColor = new Color(0.1f, 0.1f, 0.11f);
         mesh.AddMesh(Primitives.Cylinder(0.02f, 0.2f, 14), along * Matrix4x4.CreateTranslation(0f, 0.03f, 0.03f));
-        mesh.AddMesh(Primitives.Cylinder(0.03f, 0.07f, 16), along * Matrix4x4.CreateTranslation(0f, 0.03f, -0.1f));
+        // The lens stands out of the head's face.
+        const float HeadBack = -0.065f, LensFront = -0.137f;
+        float headFront = LensFront + PropLook.Proud;
+        mesh.AddMesh(Primitives.Cylinder(0.03f, HeadBack - headFront, 16), along * Matrix4x4.CreateTranslation(0f, 0.03f, (HeadBack + headFront) / 2f));
         mesh.VertexColor = new Color(0.95f, 0.92f, 0.75f);
-        mesh.AddMesh(Primitives.Cylinder(0.026f, 0.002f, 16), along * Matrix4x4.CreateTranslation(0f, 0.03f, -0.136f));
+        mesh.AddMesh(Primitives.Cylinder(0.026f, PropLook.Proud, 16), along * Matrix4x4.CreateTranslation(0f, 0.03f, LensFront + (PropLook.Proud / 2f)));
         mesh.VertexColor = new Color(0.6f, 0.1f, 0.08f);
         mesh.AddBox(new Vector3(0f, 0.052f, 0.0f), new Vector3(0.012f, 0.006f, 0.02f));
     }

@@ -14,6 +14,12 @@ public sealed class PropLook
     /// <summary>The tag of everything a tap uses.</summary>
     public const string Clickable = "clickable";
 
+    /// <summary>
+    /// How far a thin part (a band, a plate, a label) stands off the surface it lies on: far enough that
+    /// the depth buffer tells the two apart across a tunnel, where nearer they would flicker into one another.
+    /// </summary>
+    internal const float Proud = 0.006f;
+
     private static readonly ConditionalWeakTable<Runtime, PropLook> Looks = new();
 
     private PropLook()

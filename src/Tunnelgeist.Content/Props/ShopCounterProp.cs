@@ -48,22 +48,24 @@ public static class ShopCounterProp
         return counter.Add(new shopCounter());
     }
 
-    // The brass-edged top frame, a kick rail, the register at the right and the bell at the left.
+    // The brass-edged top frame, a kick rail, the register at the right and the bell at the left. The
+    // top frame's ends run between its front and back, and the register's label stands out of it.
     private static Mesh FittingsMesh()
     {
         var mesh = new MeshBuilder();
         var brass = new Color(0.55f, 0.42f, 0.2f);
         float top = Size.Y;
+        const float Edge = 0.025f;
         mesh.VertexColor = brass;
         foreach (float z in (ReadOnlySpan<float>)[-Size.Z / 2f, Size.Z / 2f])
         {
-            mesh.AddBox(new Vector3(0f, top - 0.005f, z), new Vector3(Size.X + 0.02f, 0.01f, 0.025f));
-            mesh.AddBox(new Vector3(0f, top - 0.1f, z), new Vector3(Size.X + 0.02f, 0.02f, 0.025f));
+            mesh.AddBox(new Vector3(0f, top - 0.005f, z), new Vector3(Size.X + 0.02f, 0.01f, Edge));
+            mesh.AddBox(new Vector3(0f, top - 0.1f, z), new Vector3(Size.X + 0.02f, 0.02f, Edge));
         }
 
         foreach (float x in (ReadOnlySpan<float>)[-Size.X / 2f, Size.X / 2f])
         {
-            mesh.AddBox(new Vector3(x, top - 0.005f, 0f), new Vector3(0.025f, 0.01f, Size.Z + 0.02f));
+            mesh.AddBox(new Vector3(x, top - 0.005f, 0f), new Vector3(Edge, 0.01f, Size.Z - Edge));
         }
 
         mesh.VertexColor = new Color(0.12f, 0.09f, 0.06f);
@@ -72,7 +74,9 @@ public static class ShopCounterProp
         // The register: a dark iron body with a sloped key bed and a drawer.
         mesh.VertexColor = new Color(0.18f, 0.17f, 0.16f);
         mesh.AddBox(new Vector3(0.7f, top + 0.12f, 0.08f), new Vector3(0.4f, 0.24f, 0.34f));
-        mesh.AddBox(new Vector3(0.7f, top + 0.3f, 0.16f), new Vector3(0.36f, 0.14f, 0.06f));
+        var display = new Vector3(0.7f, top + 0.3f, 0.16f);
+        var displaySize = new Vector3(0.36f, 0.14f, 0.06f);
+        mesh.AddBox(display, displaySize);
         mesh.VertexColor = new Color(0.8f, 0.75f, 0.6f);
         for (int i = 0; i < 4; i++)
         {
@@ -83,7 +87,8 @@ public static class ShopCounterProp
         }
 
         mesh.VertexColor = new Color(0.9f, 0.85f, 0.7f);
-        mesh.AddBox(new Vector3(0.7f, top + 0.32f, 0.128f), new Vector3(0.2f, 0.05f, 0.004f));
+        float displayFront = display.Z - (displaySize.Z / 2f);
+        mesh.AddBox(new Vector3(display.X, top + 0.32f, displayFront - (PropLook.Proud / 2f)), new Vector3(0.2f, 0.05f, PropLook.Proud));
 
         // The bell.
         mesh.VertexColor = brass * 1.3f;

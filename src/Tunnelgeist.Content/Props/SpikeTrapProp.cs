@@ -110,26 +110,36 @@ public sealed class SpikeTrapProp
         return new SpikeTrapProp(root, lever, behaviour, trap);
     }
 
-    // A heavy frame round a lattice of bars, the gaps dark where the spikes come through.
+    // A heavy frame round a lattice of bars, the gaps dark where the spikes come through. The bars
+    // running one way are whole; those across them are cut into lengths that end at their sides, and
+    // the frame's front and back run between its sides, so that no two bars lie in one another's faces.
     private static Mesh GrateMesh()
     {
         var mesh = new MeshBuilder();
         float half = Size / 2f;
+        const int Gaps = 10;
+        const float Bar = 0.035f, BarDepth = 0.02f;
+        const float Rim = 0.08f, RimDepth = 0.03f;
+        float pitch = Size / Gaps;
         mesh.VertexColor = new Color(0.05f, 0.045f, 0.04f);
         mesh.AddBox(new Vector3(0f, -0.012f, 0f), new Vector3(Size, 0.004f, Size));
         mesh.VertexColor = new Color(0.26f, 0.2f, 0.15f);
-        for (int i = 0; i <= 10; i++)
+        for (int i = 0; i <= Gaps; i++)
         {
-            float at = -half + (i * Size / 10f);
-            mesh.AddBox(new Vector3(at, 0f, 0f), new Vector3(0.035f, 0.02f, Size));
-            mesh.AddBox(new Vector3(0f, 0f, at), new Vector3(Size, 0.02f, 0.035f));
+            float at = -half + (i * pitch);
+            mesh.AddBox(new Vector3(at, 0f, 0f), new Vector3(Bar, BarDepth, Size));
+            for (int j = 0; j < Gaps; j++)
+            {
+                float x = -half + ((j + 0.5f) * pitch);
+                mesh.AddBox(new Vector3(x, 0f, at), new Vector3(pitch - Bar, BarDepth, Bar));
+            }
         }
 
         mesh.VertexColor = new Color(0.2f, 0.17f, 0.14f);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            mesh.AddBox(new Vector3(side * (half + 0.04f), 0f, 0f), new Vector3(0.08f, 0.03f, Size + 0.16f));
-            mesh.AddBox(new Vector3(0f, 0f, side * (half + 0.04f)), new Vector3(Size + 0.16f, 0.03f, 0.08f));
+            mesh.AddBox(new Vector3(side * (half + (Rim / 2f)), 0f, 0f), new Vector3(Rim, RimDepth, Size + (2f * Rim)));
+            mesh.AddBox(new Vector3(0f, 0f, side * (half + (Rim / 2f))), new Vector3(Size, RimDepth, Rim));
         }
 
         return mesh.Build("spike grate");
@@ -174,16 +184,26 @@ public sealed class SpikeTrapProp
         }
     }
 
-    // The lever's iron housing on top of the post, with a red warning band.
+    // The lever's iron housing on top of the post, with a red warning band across its front and the
+    // dark slot the arm stands in: the band in two lengths either side of the slot, both standing
+    // out of the housing.
     private static Mesh LeverBoxMesh()
     {
         var mesh = new MeshBuilder();
+        var housing = new Vector3(0.3f, 0.3f, 0.2f);
+        const float SlotWidth = 0.05f, BandHeight = 0.05f, BandAt = 0.1f;
+        float standing = (-housing.Z / 2f) - (PropLook.Proud / 2f);
         mesh.VertexColor = new Color(0.2f, 0.19f, 0.18f);
-        mesh.AddBox(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.2f));
+        mesh.AddBox(Vector3.Zero, housing);
         mesh.VertexColor = new Color(0.55f, 0.08f, 0.05f);
-        mesh.AddBox(new Vector3(0f, 0.1f, -0.101f), new Vector3(0.3f, 0.05f, 0.004f));
+        float bandLength = (housing.X - SlotWidth) / 2f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            mesh.AddBox(new Vector3(side * ((SlotWidth + bandLength) / 2f), BandAt, standing), new Vector3(bandLength, BandHeight, PropLook.Proud));
+        }
+
         mesh.VertexColor = new Color(0.1f, 0.1f, 0.1f);
-        mesh.AddBox(new Vector3(0f, 0f, -0.102f), new Vector3(0.05f, 0.26f, 0.004f));
+        mesh.AddBox(new Vector3(0f, 0f, standing), new Vector3(SlotWidth, 0.26f, PropLook.Proud));
         return mesh.Build("lever housing");
     }
 

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Tunnelgeist.Tests.Content;
 
-/// <summary>No surface a level builds lies on another visible surface, where the two would flicker into one another.</summary>
+/// <summary>No surface a scene draws lies on another visible surface, where the two would flicker into one another.</summary>
 public sealed class SurfaceOverlapTests : IDisposable
 {
     /// <summary>
@@ -22,15 +22,15 @@ public sealed class SurfaceOverlapTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>
-    /// Every level as drawn in each of its dimensions, checked where the level's own builders made at
-    /// least one of the two surfaces (<paramref name="built"/>: the objects they build under); the doors,
-    /// traps and other props it places are checked against them.
+    /// Every level as drawn in each of its dimensions: every mesh the cameras draw, the level's own
+    /// structure and the doors, traps, valves, counter and pick-ups it places alike, each against every
+    /// other and against itself.
     /// </summary>
     [Theory]
-    [InlineData(SewerScene.SceneName, false, "normalEnv/structure")]
-    [InlineData(SewerScene.SceneName, true, "ghostEnv/structure")]
-    [InlineData(GunshopScene.SceneName, false, "gunshop", "gunshopCeiling")]
-    public void No_surface_the_level_builds_lies_on_another_visible_surface(string scene, bool ghostDimension, params string[] built)
+    [InlineData(SewerScene.SceneName, false)]
+    [InlineData(SewerScene.SceneName, true)]
+    [InlineData(GunshopScene.SceneName, false)]
+    public void No_surface_a_scene_draws_lies_on_another_visible_surface(string scene, bool ghostDimension)
     {
         using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, dataFolder: _folder);
         game.Seconds(0.5);
@@ -39,7 +39,7 @@ public sealed class SurfaceOverlapTests : IDisposable
             gameManager.instance.canvasScript.gotoGhostDimension();
         }
 
-        var patches = SurfaceOverlaps.Find(SurfaceOverlaps.Visible(game.Scene), d => built.Any(root => d.Path.StartsWith(root + "/", StringComparison.Ordinal)));
+        var patches = SurfaceOverlaps.Find(SurfaceOverlaps.Visible(game.Scene));
 
         var large = patches.Where(p => p.Area > LargestPatch).ToList();
         Assert.True(large.Count == 0, $"{large.Count} places in {scene}{(ghostDimension ? " (ghost dimension)" : "")} where two surfaces lie on one another over more than {LargestPatch * 1e4f:0} cm²:\n" + string.Join("\n", large));

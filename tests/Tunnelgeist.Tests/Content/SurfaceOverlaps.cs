@@ -57,7 +57,13 @@ public static class SurfaceOverlaps
 
     private readonly record struct Piece(int First, int Second, Vector3 Middle, Vector3 Facing, float Area);
 
-    /// <summary>Every mesh the scene draws now: the renderers that are switched on, on objects that are active.</summary>
+    /// <summary>
+    /// Every mesh the scene's cameras draw now: the renderers that are switched on, on objects that are
+    /// active, whatever their layer (every layer is drawn by one of the player's cameras). Left out,
+    /// because no camera draws them until they are switched on: the other dimension's world, the hand
+    /// items until the player holds one, the spirits until they show. Particles are left out too: each
+    /// is a sprite turned to the camera, drawn without writing depth, and lies on nothing.
+    /// </summary>
     public static List<Drawn> Visible(Scene scene)
     {
         var renderers = new List<MeshRenderer>();
@@ -69,9 +75,13 @@ public static class SurfaceOverlaps
         return [.. renderers.Where(r => r.IsActiveAndEnabled && r.Mesh != null).Select(r => new Drawn(r.Node.Path, r.Material?.Name ?? "", r.Mesh!, r.Node.LocalToWorld))];
     }
 
-    /// <summary>The patches among <paramref name="drawn"/> that involve at least one mesh <paramref name="ofInterest"/> picks, largest first.</summary>
-    public static List<Patch> Find(IReadOnlyList<Drawn> drawn, Func<Drawn, bool> ofInterest)
+    /// <summary>
+    /// The patches among <paramref name="drawn"/>, largest first: all of them, or those that involve at
+    /// least one mesh <paramref name="ofInterest"/> picks.
+    /// </summary>
+    public static List<Patch> Find(IReadOnlyList<Drawn> drawn, Func<Drawn, bool>? ofInterest = null)
     {
+        ofInterest ??= _ => true;
         var faces = new List<Face>();
         var pad = new Vector3(Tolerance);
         for (int owner = 0; owner < drawn.Count; owner++)
