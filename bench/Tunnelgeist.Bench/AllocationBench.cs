@@ -23,8 +23,8 @@ public static class AllocationBench
     {
         Console.WriteLine($"alloc: crowd of 1,000 behaviours: {Measure(FrameBench.Scenes(), "crowd"):0.##} bytes per frame (goal 0)");
 
-        // Decoding runs in the background from the first load on; a sound played before its turn is
-        // decoded on the game's thread, which is start-up work, not the frame's.
+        // A sound's first play asks for it to be decoded, which is start-up work, not the frame's: the
+        // sounds are decoded before the scenes run.
         SoundLibrary.Game.PreloadAll();
         foreach (var scene in GameScenes.Create().Names)
         {

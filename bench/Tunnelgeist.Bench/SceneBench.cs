@@ -7,9 +7,10 @@ using Tunnelgeist.Engine.Hosting;
 namespace Tunnelgeist.Bench;
 
 /// <summary>
-/// The game's levels: how long a level takes to load (building its geometry, colliders and navigation
-/// mesh, up to its first frame), what a steady frame costs headless and what it allocates, and, in the
-/// window, how many frames a second it draws at 1280×720 seen from each of its spawn points.
+/// The game's scenes: how long a level takes to load (building its geometry, colliders and navigation
+/// mesh, up to its first frame), what a steady frame of every scene costs headless and what it
+/// allocates, and, in the window, how many frames a second a level draws at 1280×720 seen from each of
+/// its spawn points.
 /// </summary>
 public static class SceneBench
 {
@@ -22,11 +23,21 @@ public static class SceneBench
     {
         foreach (var level in Levels)
         {
-            Headless(level);
+            Loads(level);
         }
+
+        foreach (var scene in GameScenes.Create().Names)
+        {
+            if (scene != SaveLoop.SceneName)
+            {
+                SteadyFrame(scene);
+            }
+        }
+
+        Console.WriteLine($"scenes: {SaveLoop.SceneName} is left out: it saves every frame by design");
     }
 
-    private static void Headless(string level)
+    private static void Loads(string level)
     {
         // The first load in a process also reads the sound manifest and compiles the level's code paths.
         double cold = LoadOnce(level);
@@ -38,14 +49,19 @@ public static class SceneBench
 
         Array.Sort(warm);
         Console.WriteLine($"scenes: {level} loads with its navigation mesh in {warm[warm.Length / 2]:0.0} ms (median of {warm.Length}; first in the process {cold:0} ms; goal under 300 ms)");
+    }
 
-        using var game = TestDriver.Boot(GameScenes.Create(), level, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
+    /// <summary>What a steady headless frame of <paramref name="scene"/> costs, and what it allocates.</summary>
+    private static void SteadyFrame(string scene)
+    {
+        using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
         game.Seconds(SettleSeconds);
         const int frames = 1200;
         var best = HeadlessFrames.SteadyMicroseconds(game, frames) / 1000.0;
 
         double bytes = HeadlessFrames.BytesPerFrame(game, frames);
-        Console.WriteLine($"scenes: {level} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play, best of rounds of {frames} frames until 5 in a row do no better; goal under 0.25 ms), {bytes:0.##} bytes allocated per frame");
+        string goal = scene == SewerScene.SceneName ? "; goal under 0.12 ms" : string.Empty;
+        Console.WriteLine($"scenes: {scene} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play, best of rounds of {frames} frames until 5 in a row do no better{goal}), {bytes:0.##} bytes allocated per frame");
     }
 
     private static double LoadOnce(string level)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Tunnelgeist.Engine.Audio;
 
 /// <summary>
@@ -60,11 +63,7 @@ public sealed class Limiter
     {
         float threshold = _threshold;
         int values = frames * 2;
-        float peak = 0f;
-        for (int s = 0; s < values; s++)
-        {
-            peak = MathF.Max(peak, MathF.Abs(input[s]));
-        }
+        float peak = Peak(input[..values]);
 
         if (peak <= threshold && _gain == 1 && _historyQuiet)
         {
@@ -144,6 +143,36 @@ public sealed class Limiter
         }
 
         _historyQuiet = quiet;
+    }
+
+    /// <summary>The largest magnitude in <paramref name="samples"/>, a vector's width at a time: most blocks end here.</summary>
+    private static float Peak(ReadOnlySpan<float> samples)
+    {
+        var most = Vector<float>.Zero;
+        int s = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            for (int v = 0; v < lanes.Length; v++)
+            {
+                most = Vector.Max(most, Vector.Abs(lanes[v]));
+            }
+
+            s = lanes.Length * Vector<float>.Count;
+        }
+
+        float peak = 0f;
+        for (int i = 0; i < Vector<float>.Count; i++)
+        {
+            peak = MathF.Max(peak, most[i]);
+        }
+
+        for (; s < samples.Length; s++)
+        {
+            peak = MathF.Max(peak, MathF.Abs(samples[s]));
+        }
+
+        return peak;
     }
 
     private double ReleaseCoefficient() => 1 - Math.Exp(-1 / ((double)_releaseSeconds * _rate));
