@@ -19,6 +19,9 @@ public static class SceneBench
     /// <summary>Game time a level runs before its frame is timed: past the sewer's opening, which runs to about 25 s.</summary>
     public const double SettleSeconds = 30;
 
+    /// <summary>Seconds of the clock a scene then runs on before its frame is timed, so that its code is compiled in full.</summary>
+    public const double SettleClockSeconds = 3;
+
     public static void Run()
     {
         foreach (var level in Levels)
@@ -56,12 +59,21 @@ public static class SceneBench
     {
         using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
         game.Seconds(SettleSeconds);
+
+        // Headless, those 30 s pass in a fraction of a second of the clock, before the runtime has
+        // compiled the frame's code in full; it goes on for a few seconds of the clock first.
+        var settling = Stopwatch.StartNew();
+        while (settling.Elapsed.TotalSeconds < SettleClockSeconds)
+        {
+            game.Frames(60);
+        }
+
         const int frames = 1200;
         var best = HeadlessFrames.SteadyMicroseconds(game, frames) / 1000.0;
 
         double bytes = HeadlessFrames.BytesPerFrame(game, frames);
         string goal = scene == SewerScene.SceneName ? "; goal under 0.12 ms" : string.Empty;
-        Console.WriteLine($"scenes: {scene} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play, best of rounds of {frames} frames until 5 in a row do no better{goal}), {bytes:0.##} bytes allocated per frame");
+        Console.WriteLine($"scenes: {scene} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play and {SettleClockSeconds:0} s of the clock, best of rounds of {frames} frames until 5 in a row do no better{goal}), {bytes:0.##} bytes allocated per frame");
     }
 
     private static double LoadOnce(string level)
