@@ -324,6 +324,12 @@ public class soundManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Asks for effect <paramref name="effect"/> to be decoded in the background now, so that its first
+    /// play, which would otherwise be skipped or come late, sounds in full. It returns at once.
+    /// </summary>
+    public void prepareSFX(int effect) => clipAt(sfx, effect)?.Prefetch();
+
     /// <summary>The subtitle of character <paramref name="char"/>'s line <paramref name="line"/>, or null when it has none.</summary>
     public string? subtitleOf(int @char, int line)
     {

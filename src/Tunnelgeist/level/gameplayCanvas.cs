@@ -231,7 +231,11 @@ public partial class gameplayCanvas : Behaviour
         var gm = gameManager.instance;
         gm.canvasScript = this;
         gm.debugTxt = debugTxt;
-        soundManager.sound.prepareVoiceLines();
+        // The voice lines, and the steps the player's first walk makes, are decoded ahead.
+        var sound = soundManager.sound;
+        sound.prepareVoiceLines();
+        sound.prepareSFX(playerController.footstepSound(terrainN, 0));
+        sound.prepareSFX(playerController.footstepSound(terrainN, 1));
         if (gm.setMusic)
         {
             soundManager.sound.playMusic(musicTrackN, MixerGroup.Music, 0.6f);

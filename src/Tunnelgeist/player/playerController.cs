@@ -571,17 +571,20 @@ public class playerController : Behaviour
         }
     }
 
-    /// <summary>Plays foot <paramref name="foot"/> (0 or 1) on the level's surface.</summary>
-    private void footsound(int foot)
+    /// <summary>The effect of foot <paramref name="foot"/> (0 or 1) on footstep surface <paramref name="terrain"/> (0 stone, 1 wet, 2 metal).</summary>
+    public static int footstepSound(int terrain, int foot)
     {
-        int firstStep = terrainN switch
+        int firstStep = terrain switch
         {
             1 => Sfx.StepWetA,
             2 => Sfx.StepMetalA,
             _ => Sfx.StepStoneA,
         };
-        soundManager.sound.playSFX(firstStep + foot);
+        return firstStep + foot;
     }
+
+    /// <summary>Plays foot <paramref name="foot"/> (0 or 1) on the level's surface.</summary>
+    private void footsound(int foot) => soundManager.sound.playSFX(footstepSound(terrainN, foot));
 
     // ---- Hand tools -------------------------------------------------------------------------
 

@@ -65,11 +65,11 @@ public sealed class LevelRoom : IDisposable
     /// <paramref name="settle"/> seconds, by default until the level has been set up and the fade-in
     /// has begun.
     /// </summary>
-    public static LevelRoom Boot(string scene = "room", Action<gameManager>? record = null, bool withSaves = false, int seed = 1, double settle = 1.2, Action<soundManager>? sounds = null)
+    public static LevelRoom Boot(string scene = "room", Action<gameManager>? record = null, bool withSaves = false, int seed = 1, double settle = 1.2, Action<soundManager>? sounds = null, int terrain = 0)
     {
         string? folder = withSaves ? TempFolder() : null;
         var registry = new SceneRegistry()
-            .Add(scene, s => Build(s, scene, sounds))
+            .Add(scene, s => Build(s, scene, sounds, terrain))
             .Add("title", _ => { })
             .Add("gameover", _ => { });
         var room = new LevelRoom(TestDriver.Boot(registry, scene, seed: seed, dataFolder: folder), folder);
@@ -104,7 +104,7 @@ public sealed class LevelRoom : IDisposable
         return dir;
     }
 
-    private static void Build(Scene scene, string name, Action<soundManager>? soundsHook)
+    private static void Build(Scene scene, string name, Action<soundManager>? soundsHook, int terrain)
     {
         CoreObjects.AddGameManager(scene);
         var groups = GameMixer.Ensure(scene.Runtime.Audio.Mixer);
@@ -134,6 +134,7 @@ public sealed class LevelRoom : IDisposable
         level.spawnPointsDoze = [.. Enumerable.Range(0, 6).Select(i => scene.Create("spawnDoze" + i, new Vector3(2f * i, 0f, -3f)))];
         level.spawnPointsDiza = [.. Enumerable.Range(0, 6).Select(i => scene.Create("spawnDiza" + i, new Vector3(2f * i, 0f, -4f)))];
         level.kitty = [Cat(scene, "Doze"), Cat(scene, "Diza")];
+        level.terrainN = terrain;
 
         level.normalEnv = scene.Create("normalEnv");
         level.ghostEnv = Hidden(scene, "ghostEnv");

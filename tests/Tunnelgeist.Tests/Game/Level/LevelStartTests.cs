@@ -29,39 +29,52 @@ public sealed class LevelStartTests
         Assert.Equal("playerAnim_walk", room.Player.anim.GetCurrentState().Name);
     }
 
-    /// <summary>A library of the game's voice lines alone, read afresh, so that none of its clips has been decoded by anything before.</summary>
-    private static SoundLibrary FreshVoiceLines()
+    /// <summary>A library of the game's voice lines and effects, read afresh, so that none of its clips has been decoded by anything before.</summary>
+    private static SoundLibrary FreshSounds()
     {
         var folder = AppProcess.TempFolder();
         var manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(SoundLibrary.DefaultFolder, "manifest.json")))!;
-        var voice = manifest["voice"]!.AsArray();
-        foreach (var entry in voice)
+        var fresh = new JsonObject();
+        foreach (var list in new[] { "voice", "sfx" })
         {
-            entry!["file"] = Path.Combine(SoundLibrary.DefaultFolder, entry["file"]!.GetValue<string>());
+            var entries = manifest[list]!.AsArray();
+            foreach (var entry in entries)
+            {
+                entry!["file"] = Path.Combine(SoundLibrary.DefaultFolder, entry["file"]!.GetValue<string>());
+            }
+
+            fresh[list] = entries.DeepClone();
         }
 
-        File.WriteAllText(Path.Combine(folder, "manifest.json"), new JsonObject { ["voice"] = voice.DeepClone() }.ToJsonString());
+        File.WriteAllText(Path.Combine(folder, "manifest.json"), fresh.ToJsonString());
         return SoundLibrary.From(folder);
     }
 
-    [Fact]
-    public void Both_characters_voice_lines_are_decoded_in_the_background_once_the_level_has_started()
+    [Theory]
+    [InlineData(0, Sfx.StepStoneA, Sfx.StepStoneB)]
+    [InlineData(1, Sfx.StepWetA, Sfx.StepWetB)]
+    public void Both_characters_voice_lines_and_the_levels_footsteps_are_decoded_in_the_background_once_the_level_has_started(int terrain, int leftStep, int rightStep)
     {
-        var library = FreshVoiceLines();
+        var library = FreshSounds();
         AudioClip[] lines = [.. library.ZevodLines.Concat(library.VazoLines).OfType<AudioClip>()];
         Assert.True(lines.Length > 90 && library.ZevodLines.Any(l => l != null) && library.VazoLines.Any(l => l != null));
+        AudioClip[] ahead = [.. lines, library.Effects[leftStep]!, library.Effects[rightStep]!];
         using var room = LevelRoom.Boot(settle: 0, sounds: s =>
         {
             s.speechZevod = [.. library.ZevodLines];
             s.speechVazo = [.. library.VazoLines];
-        });
-        Assert.DoesNotContain(lines, l => l.IsLoaded);
+            s.sfx = [.. library.Effects];
+        }, terrain: terrain);
+        Assert.DoesNotContain(ahead, l => l.IsLoaded);
 
         // The level starts on its first frame and asks; the workers decode while no frame waits. The
         // test waits here, as the game never does, without running another frame.
         room.Game.Frame();
-        Assert.True(SpinWait.SpinUntil(() => lines.All(l => l.IsLoaded), TimeSpan.FromSeconds(60)), $"{lines.Count(l => !l.IsLoaded)} of {lines.Length} lines were not decoded");
-        Assert.All(lines, l => Assert.Null(l.LoadError));
+        Assert.True(SpinWait.SpinUntil(() => ahead.All(l => l.IsLoaded), TimeSpan.FromSeconds(60)), $"{ahead.Count(l => !l.IsLoaded)} of {ahead.Length} sounds were not decoded");
+        Assert.All(ahead, l => Assert.Null(l.LoadError));
+
+        // What the level has no use for yet is left for its first play.
+        Assert.False(library.Effects[Sfx.GameOver]!.IsLoaded);
     }
 
     [Fact]
