@@ -3,7 +3,10 @@ using Tunnelgeist.Engine.Physics;
 
 namespace Tunnelgeist;
 
-/// <summary>A walk-in volume that changes scene at once, without a question, optionally starting a track.</summary>
+/// <summary>
+/// A walk-in volume that changes scene at once, without a question, optionally starting a track, when
+/// the player walks in; anything else that comes in does nothing.
+/// </summary>
 public class triggerGotoScene : Behaviour
 {
     /// <summary>The scene change to use.</summary>
@@ -20,6 +23,11 @@ public class triggerGotoScene : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (!playerController.isPlayer(other))
+        {
+            return;
+        }
+
         if (setMusic)
         {
             soundManager.sound.playMusic(musicTrackN, MixerGroup.Music, 0.6f);

@@ -7,7 +7,7 @@ namespace Tunnelgeist;
 /// <summary>
 /// A door or walk-in volume that leads to another scene. It asks the player through the HUD whether to
 /// go; on yes the game manager prepares the reload and calls <see cref="travel"/>. A door declined
-/// swings shut again; a volume asks again when walked into again.
+/// swings shut again; a volume asks again when the player walks into it again.
 /// </summary>
 public class triggerTravel : Behaviour
 {
@@ -52,9 +52,10 @@ public class triggerTravel : Behaviour
         Scenes.Load(sceneName);
     }
 
+    /// <summary>The player walks in: a walk-in travel point asks. Anything else that comes in (a thrown object, a stalker) does nothing.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!doorTrigger)
+        if (!doorTrigger && playerController.isPlayer(other))
         {
             requestTravel();
         }

@@ -351,6 +351,30 @@ public class playerController : Behaviour
         Move();
     }
 
+    /// <summary>
+    /// Whether <paramref name="other"/> belongs to the player's body. The volumes that act on the player
+    /// (travel, scene changes, teleports) ask this, so that a thrown object or a stalker walking in
+    /// does nothing.
+    /// </summary>
+    public static bool isPlayer(Collider other)
+    {
+        var player = gameManager.instance?.playerScript;
+        if (player == null || player.IsDestroyed)
+        {
+            return false;
+        }
+
+        for (var node = other.Node; node != null; node = node.Parent)
+        {
+            if (node == player.Node)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The body enters a stalker's vision volume: that stalker starts testing its sight of the player.</summary>
     protected override void OnTriggerEnter(Collider other)
     {

@@ -56,18 +56,17 @@ public sealed class TravelTests
     }
 
     [Fact]
-    public void A_walk_in_volume_asks_whenever_something_walks_in_and_declining_leaves_everything_as_it_was()
+    public void A_walk_in_volume_asks_whenever_the_player_walks_in_and_declining_leaves_everything_as_it_was()
     {
         using var room = WorldRoom.Boot(scene =>
         {
             TravelVolumes.Travel(scene, "toSewer", new Vector3(0f, 1f, -5f), new Vector3(2f, 2f, 1f), "01_sewer", 4);
-            Walker(scene, new Vector3(0f, 0.9f, -2f));
         });
         var volume = room.Game.Find<triggerTravel>("toSewer");
         room.Game.Seconds(0.5);
         Assert.Equal("nothing", room.Level.popup);
 
-        Move(room, "walker", new Vector3(0f, 0.9f, -5f));
+        Move(room, "Player", new Vector3(0f, 0f, -5f));
         Assert.Equal("travel", room.Level.popup);
         Assert.Equal("01_sewer", room.Level.popupVariant);
         Assert.Same(volume, room.Manager.travelScript);
@@ -82,10 +81,32 @@ public sealed class TravelTests
         // Standing on in the volume asks nothing more; walking out and in again asks again.
         room.Game.Seconds(1);
         Assert.False(room.Level.popups.ActiveSelf);
-        Move(room, "walker", new Vector3(0f, 0.9f, -2f));
+        Move(room, "Player", new Vector3(0f, 0f, -2f));
         Assert.False(room.Level.popups.ActiveSelf);
-        Move(room, "walker", new Vector3(0f, 0.9f, -5f));
+        Move(room, "Player", new Vector3(0f, 0f, -5f));
         Assert.True(room.Level.popTravel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Something_else_that_walks_or_is_thrown_into_a_travel_volume_does_nothing()
+    {
+        using var room = WorldRoom.Boot(scene =>
+        {
+            TravelVolumes.Travel(scene, "toSewer", new Vector3(0f, 1f, -5f), new Vector3(2f, 2f, 1f), "01_sewer", 4);
+            TravelVolumes.SceneChange(scene, "toCredits", new Vector3(5f, 1f, -5f), new Vector3(2f, 2f, 1f), "credits");
+            Walker(scene, new Vector3(0f, 0.9f, -2f));
+            var thrown = scene.Create("junk", new Vector3(5f, 1f, -2f));
+            thrown.Add(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.3f) });
+            thrown.Add(new Rigidbody { UseGravity = false });
+        });
+        room.Game.Seconds(0.5);
+
+        Move(room, "walker", new Vector3(0f, 0.9f, -5f));
+        room.Game.Find<Rigidbody>("junk").Velocity = new Vector3(0f, 0f, -6f);
+        room.Game.Seconds(1);
+
+        Assert.Equal("nothing", room.Level.popup);
+        Assert.Equal("room", room.Game.Scene.Name);
     }
 
     [Fact]
@@ -159,7 +180,6 @@ public sealed class TravelTests
             scene =>
             {
                 TravelVolumes.SceneChange(scene, "toCredits", new Vector3(0f, 1f, -5f), new Vector3(2f, 2f, 1f), "credits", track);
-                Walker(scene, new Vector3(0f, 0.9f, -2f));
             },
             more: r => r.Add("credits", scene => WorldRoom.Build(scene, _ => { })));
         soundManager.sound.playMusic(0, 0, 0.6f);
@@ -167,7 +187,7 @@ public sealed class TravelTests
         room.Manager.recentLocationN = 5;
         room.Game.Seconds(0.5);
 
-        room.Game.Object("walker").Position = new Vector3(0f, 0.9f, -5f);
+        room.Game.Object("Player").Position = new Vector3(0f, 0f, -5f);
         room.Game.Until(() => room.Game.Scene.Name == "credits", 1);
 
         Assert.Equal(playing, soundManager.sound.currentTrack.Clip?.Name);

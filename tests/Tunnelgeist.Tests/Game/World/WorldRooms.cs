@@ -144,7 +144,10 @@ public sealed class WorldRoom : IDisposable
         floor.Add(new BoxCollider { Size = new Vector3(30f, 0.2f, 30f) });
         floor.Add(new NavMeshSource());
 
+        // The body on its own feet, as the player's is: a capsule on a kinematic body.
         var body = scene.Create("Player", new Vector3(0f, 0f, 0f));
+        body.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        body.Add(new Rigidbody { IsKinematic = true });
         var eye = scene.Create("Main Camera", new Vector3(0f, 1.6f, 0f), parent: body);
         eye.Tag = "MainCamera";
         var camera = eye.Add(new Camera { NearClip = 0.02f, CullingMask = ~(1 << 11) });
