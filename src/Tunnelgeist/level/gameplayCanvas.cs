@@ -727,12 +727,8 @@ public partial class gameplayCanvas : Behaviour
     private static void movePlayer(Vector3 position, Quaternion rotation)
     {
         var gm = gameManager.instance;
-        gm.playerNav.agent.Warp(position);
         gm.emfNav.agent.Warp(position);
-        gm.playerNav.agent.NextPosition = position;
-        gm.playerNav.walkTo(position);
-        gm.playerScript.Node.SetPositionAndRotation(position, rotation);
-        gm.firstPersonScript.Reset();
+        gm.playerScript.placeAt(position, rotation);
     }
 
     /// <summary>Halts the player: the agent's next position and destination become the body's position.</summary>

@@ -375,6 +375,22 @@ public class playerController : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// Puts the player at <paramref name="position"/>, turned by <paramref name="rotation"/>: the agent
+    /// is warped there and told to stay, the body takes the place and turn, the look takes the new
+    /// heading, and the walk starts from rest (no stride is counted from the old place).
+    /// </summary>
+    public void placeAt(Vector3 position, Quaternion rotation)
+    {
+        var nav = gameManager.instance.playerNav;
+        nav.agent.Warp(position);
+        nav.agent.NextPosition = position;
+        nav.walkTo(position);
+        Node.SetPositionAndRotation(position, rotation);
+        prevPos = position;
+        gameManager.instance.firstPersonScript.Reset();
+    }
+
     /// <summary>The body enters a stalker's vision volume: that stalker starts testing its sight of the player.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
