@@ -17,6 +17,8 @@ sewer-pumproom     01_sewer    300
 gunshop-shop       06_gunshop  240
 hud-low-health-emf 01_sewer    300
 ghost-camera       01_sewer    300
+ghost-wall         01_sewer    300
+ghost-dimension    01_sewer    960
 "
 
 while read -r name scene frames; do

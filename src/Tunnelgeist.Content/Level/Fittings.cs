@@ -7,7 +7,7 @@ namespace Tunnelgeist.Content.Level;
 /// <summary>
 /// The fixed furniture of a level, added to its sink and shell: pipes along the tunnels, the ladder up
 /// the shaft, pumps, desks, shelves, crates, the furnace, a mattress, heaps of rubble, the shrine, the
-/// outfall's grate and the river beyond it, and the cages and brackets that hold the lamps. Each
+/// outfall's grate and the river beyond it, a brick pier with a niche, and the cages and brackets that hold the lamps. Each
 /// <c>F</c> marker names its fitting with <c>kind</c>.
 /// </summary>
 public static class Fittings
@@ -70,6 +70,9 @@ public static class Fittings
                     break;
                 case "outfall":
                     Outfall(b, m);
+                    break;
+                case "niche":
+                    Niche(b, m);
                     break;
                 case "lever":
                     break;
@@ -411,6 +414,57 @@ public static class Fittings
     }
 
     /// <summary>The outfall: bars across the arch in the wall, two of them bent apart, and the river in the night beyond.</summary>
+    /// <summary>How wide, deep and high the pier of a niche is.</summary>
+    public static readonly Vector3 NichePier = new(1.8f, 2.6f, 0.8f);
+
+    /// <summary>The niche's hollow in the pier: from the sill's top to the lintel's foot, between the jambs.</summary>
+    public const float NicheSill = 0.6f;
+
+    public const float NicheLintel = 2f;
+
+    public const float NicheWidth = 1.2f;
+
+    /// <summary>
+    /// The mouth of the niche a marker names, on the face of its pier: the middle of the mouth, the
+    /// direction out of it (the wall's normal), and the mouth's width and height.
+    /// </summary>
+    public static (Vector3 Center, Vector3 Out, float Width, float Height) NicheMouth(LevelPlacer placer, LevelMarker m)
+    {
+        var (p, n) = placer.OnWall(m);
+        var mouth = (p with { Y = (NicheSill + NicheLintel) / 2f }) + (n * NichePier.Z);
+        return (mouth, n, NicheWidth, NicheLintel - NicheSill);
+    }
+
+    /// <summary>
+    /// A brick pier against a flat wall with a niche at chest height: a sill, two jambs and a lintel round
+    /// a hollow whose back is the wall itself. Laid in the wall's own courses; the shell blocks the pier.
+    /// </summary>
+    private static void Niche(LevelBuilder b, LevelMarker m)
+    {
+        var (p, n) = b.Placer.OnWall(m);
+        p.Y = 0;
+        var along = Vector3.Abs(Vector3.Cross(n, Vector3.UnitY));
+        var outward = Vector3.Abs(n);
+        var brick = new Color(0.9f, 0.86f, 0.82f);
+        var middle = p + (n * (NichePier.Z / 2f));
+
+        // Each piece: its middle across the wall and its height span, the pier's full depth.
+        (float Across, float Width, float Bottom, float Top)[] pieces =
+        [
+            (0f, NichePier.X, 0f, NicheSill),
+            (0f, NichePier.X, NicheLintel, NichePier.Y),
+            (-(NicheWidth + NichePier.X) / 4f, (NichePier.X - NicheWidth) / 2f, NicheSill, NicheLintel),
+            ((NicheWidth + NichePier.X) / 4f, (NichePier.X - NicheWidth) / 2f, NicheSill, NicheLintel),
+        ];
+        foreach (var (across, width, bottom, top) in pieces)
+        {
+            var center = middle + (Vector3.Cross(n, Vector3.UnitY) * across) + new Vector3(0, (bottom + top) / 2f, 0);
+            var size = (along * width) + (outward * NichePier.Z) + new Vector3(0, top - bottom, 0);
+            b.Sink.WorldBox(Surface.Brick, center, size, brick);
+            b.Shell.Block(center, size);
+        }
+    }
+
     private static void Outfall(LevelBuilder b, LevelMarker m)
     {
         var (p, n) = b.Placer.OnWall(m);

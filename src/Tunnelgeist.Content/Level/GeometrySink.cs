@@ -53,6 +53,22 @@ public sealed class GeometrySink(float chunkSize = 10f)
         Quad(surface, Corner.World(a, n, color, uvPerUnit), Corner.World(b, n, color, uvPerUnit), Corner.World(c, n, color, uvPerUnit), Corner.World(d, n, color, uvPerUnit));
     }
 
+    /// <summary>
+    /// An upright box along the world's axes whose texture follows the world, as the walls' does, so
+    /// that a pier of brick runs on in the courses of the wall it stands against.
+    /// </summary>
+    public void WorldBox(Surface surface, Vector3 center, Vector3 size, Color color, float uvPerUnit = 0.5f)
+    {
+        var lo = center - (size * 0.5f);
+        var hi = center + (size * 0.5f);
+        WorldQuad(surface, new(hi.X, lo.Y, hi.Z), new(hi.X, lo.Y, lo.Z), new(hi.X, hi.Y, lo.Z), new(hi.X, hi.Y, hi.Z), color, uvPerUnit);
+        WorldQuad(surface, new(lo.X, lo.Y, lo.Z), new(lo.X, lo.Y, hi.Z), new(lo.X, hi.Y, hi.Z), new(lo.X, hi.Y, lo.Z), color, uvPerUnit);
+        WorldQuad(surface, new(lo.X, hi.Y, hi.Z), new(hi.X, hi.Y, hi.Z), new(hi.X, hi.Y, lo.Z), new(lo.X, hi.Y, lo.Z), color, uvPerUnit);
+        WorldQuad(surface, new(lo.X, lo.Y, lo.Z), new(hi.X, lo.Y, lo.Z), new(hi.X, lo.Y, hi.Z), new(lo.X, lo.Y, hi.Z), color, uvPerUnit);
+        WorldQuad(surface, new(lo.X, lo.Y, hi.Z), new(hi.X, lo.Y, hi.Z), new(hi.X, hi.Y, hi.Z), new(lo.X, hi.Y, hi.Z), color, uvPerUnit);
+        WorldQuad(surface, new(hi.X, lo.Y, lo.Z), new(lo.X, lo.Y, lo.Z), new(lo.X, hi.Y, lo.Z), new(hi.X, hi.Y, lo.Z), color, uvPerUnit);
+    }
+
     /// <summary>A triangle, counter-clockwise seen from the front.</summary>
     public void Triangle(Surface surface, in Corner a, in Corner b, in Corner c)
     {

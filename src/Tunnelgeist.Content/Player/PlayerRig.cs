@@ -16,7 +16,7 @@ namespace Tunnelgeist.Content.Player;
 ///  │                     capsule collider and kinematic body on layer 0
 ///  ├ head                moved by the head bob, crouch and collapse
 ///  │  └ shaker           shakeCam
-///  │     └ Main Camera   the player's camera (tag "MainCamera"), pitched by the look
+///  │     └ Main Camera   the player's camera (tag "MainCamera"), pitched by the look; seeThings, the sight test
 ///  │        ├ hands      flashlight, spiritBox, handCam: each a mount with an Animator (HandItemAnimations)
 ///  │        ├ ghostCam   the ghost camera's view, drawn into the middle of the screen while the tool is up
 ///  │        ├ GhostDimensionCam   the cameras used inside the ghost dimension (off)
@@ -118,6 +118,7 @@ public sealed class PlayerRig
             CullingMask = ~Layers.Mask(Layers.GhostOnly),
             Background = fogColor,
         });
+        eye.Add(new seeThings());
 
         var hands = scene.Create("hands", eye);
         var handParts = new List<SceneObject>();

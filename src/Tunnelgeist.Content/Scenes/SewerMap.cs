@@ -148,7 +148,7 @@ public static class SewerMap
            F2                                   P3  S5
 
                                   S3
-                 I1         I3   T2
+           F17   I1         I3   T2
                   F1                           H1 E2
 
 
@@ -265,7 +265,8 @@ public static class SewerMap
         T1 wall w kind house
         L0 y 3.9 kind bulb
         F1 kind crates dz -0.6
-        O4 y 1.5
+        O4 dx -4.6 dz 1 y 1.3    # in the niche behind the false panel
+        F17 kind niche wall w dz 1   # a niche bricked up with a panel only the ghost camera sees through
         F2 kind pipes wall w len 6
         I1 dz 0.8                # where the racket would lie: it is bought in the shop
         # The west tunnel (area 2).

@@ -15,11 +15,13 @@ namespace Tunnelgeist.Content.Scenes;
 /// "01_sewer": the storm-water tunnel at night, built from <see cref="SewerMap"/>. What the level
 /// controller and the other behaviours find here:
 /// <code>
-/// normalEnv/structure, ghostEnv/structure   the tunnel as the player knows it, and its red-black twin
+/// normalEnv/structure, ghostEnv/structure   the tunnel as the player knows it, and its red-black twin,
+///                                           whose walls dissolve and knit (ghostEnv, DissolvingWalls)
 /// levelShell/floor, levelShell/walls        what taps, bodies and the navigation mesh meet (both dimensions)
 /// normalEnv/lights/lamp0…                   the caged bulbs and the cistern's two big lights (allLights)
 /// door0 … door3 (leaf "door")              the tunnel doors; their obstacles under doorObstacles
 /// normalEnv/gunshopDoor, houseDoor, churchDoor   the travel doors; "shopSign" beside the shop's
+/// normalEnv/ghostWall0                     the false panel over the entrance's niche (orb 4 behind it)
 /// spawnPoints/spawnPoint0…5, cats/spawnPointDoze0…5, spawnPointDiza0…5, cats/kitty
 /// items/item0…4 (pick-ups "pickup"; item1 is only a place), orbs/orb0…5/orb, spirits/…/spirit, MaySpirit
 /// locations/location1…8                     the area volumes (locationTrigger)
@@ -95,13 +97,16 @@ public static class SewerScene
         var ghost = LevelBuilder.Build(map, LevelStyle.Ghost());
         Fittings.Build(ghost);
         AddLampCages(ghost);
-        ghost.Sink.Build(scene, Structure(scene, ghostEnv), ghost.Style);
+        var ghostStructure = Structure(scene, ghostEnv);
+        ghost.Sink.Build(scene, ghostStructure, ghost.Style);
+        DissolvingWalls.Add(ghostStructure, ghost.Style);
         ghostEnv.SetActive(false);
 
         var placer = normal.Placer;
         var lights = BuildLights(scene, map, placer, normalEnv);
         var (doors, obstacles) = BuildDoors(scene, map, placer);
         BuildTravelDoors(scene, map, placer, normalEnv);
+        BuildGhostWalls(scene, map, placer, normal.Style, normalEnv);
         BuildLocations(scene, map);
         var spawns = BuildSpawnPoints(scene, map, placer);
         var cats = LevelScaffold.Cats(scene, spawns);
@@ -327,6 +332,17 @@ public static class SewerScene
         sign.Layer = Layers.Walls;
         sign.Add(new MeshRenderer(Primitives.Quad(1.6f, 1.2f), new Material(Shader.Lit, "sprayed paint") { Texture = SignPaint.Value, Blend = BlendMode.Transparent }));
         sign.Add(new BoxCollider { Size = new Vector3(1.6f, 1.2f, 0.04f) });
+    }
+
+    /// <summary>The false panels over the niches: brick to the eye, gone through the ghost camera.</summary>
+    private static void BuildGhostWalls(Scene scene, LevelMap map, LevelPlacer placer, LevelStyle style, SceneObject normalEnv)
+    {
+        var niches = map.All('F').Where(m => m.Setting("kind") == "niche").ToArray();
+        for (int i = 0; i < niches.Length; i++)
+        {
+            var (mouth, outward, width, height) = Fittings.NicheMouth(placer, niches[i]);
+            GhostWallProp.Build(scene, "ghostWall" + i.ToString(CultureInfo.InvariantCulture), mouth, outward, width, height, style, normalEnv);
+        }
     }
 
     // ---- Areas and places ------------------------------------------------------------------------

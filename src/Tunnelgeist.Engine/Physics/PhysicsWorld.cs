@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly LayerFilter _layerFilter;
     private int _queryMask = ~0;
+    private SceneObject? _queryIgnore;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -83,7 +84,16 @@ public sealed class PhysicsWorld : IDisposable
     /// The first collider a ray meets within <paramref name="maxDistance"/> among the layers of
     /// <paramref name="layerMask"/>. Triggers are passed through.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0) =>
+        Raycast(origin, direction, maxDistance, out hit, layerMask, null);
+
+    /// <summary>
+    /// The first collider a ray meets within <paramref name="maxDistance"/> among the layers of
+    /// <paramref name="layerMask"/>, passing through the colliders of <paramref name="ignore"/> and of
+    /// everything below it (a ray cast from inside a body that must not find the body itself).
+    /// Triggers are passed through.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, SceneObject? ignore)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
@@ -93,7 +103,9 @@ public sealed class PhysicsWorld : IDisposable
 
         var dir = Vector3.Normalize(direction);
         _queryMask = layerMask;
+        _queryIgnore = ignore;
         bool found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out float lambda);
+        _queryIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape, out var collider))
         {
             return false;
@@ -171,7 +183,8 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && _owners.TryGetValue(shape, out var c) && ((_queryMask >> c.Layer) & 1) != 0;
+        proxy is RigidBodyShape shape && _owners.TryGetValue(shape, out var c) && ((_queryMask >> c.Layer) & 1) != 0
+        && (_queryIgnore == null || !c.Node.IsDescendantOf(_queryIgnore));
 
     // ---- Registration -----------------------------------------------------------------------
 

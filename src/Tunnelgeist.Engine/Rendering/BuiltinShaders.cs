@@ -93,7 +93,20 @@ internal static class BuiltinShaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The lit shader's fragment program.</summary>
+    public const string LitFragment = LitFragmentHead + LitFragmentMain;
+
+    /// <summary>
+    /// The name a lit variant defines when it brings a surface function: GLSL
+    /// <c>void surface(inout vec4 base, inout vec3 glow)</c>, run on the surface's colour before it is lit.
+    /// </summary>
+    public const string SurfaceName = "SURFACE";
+
+    /// <summary>The lit fragment program with <paramref name="surface"/> (declarations and the surface function) before its main.</summary>
+    public static string LitFragmentWith(string surface) =>
+        LitFragmentHead + "\n#define " + SurfaceName + "\n" + surface + "\n" + LitFragmentMain;
+
+    private const string LitFragmentHead = """
         #version 330
         #define MAX_LIGHTS 4
         #ifndef LIGHT_COUNT
@@ -114,11 +127,17 @@ internal static class BuiltinShaders
         uniform vec4 lightDirection[MAX_LIGHTS];
         uniform vec4 lightCone[MAX_LIGHTS];
         out vec4 finalColor;
-        """ + FogFunction + LookFunction + """
+        """ + FogFunction + LookFunction;
+
+    private const string LitFragmentMain = """
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 glow = vec3(0.0);
+        #ifdef SURFACE
+            surface(base, glow);
+        #endif
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 toEye = viewPos - fragPosition;
             float eyeDist = length(toEye);
@@ -146,7 +165,7 @@ internal static class BuiltinShaders
                     shine += lightColor[i].rgb * (att * specular);
                 }
             }
-            vec3 rgb = base.rgb * lit + shine + emission;
+            vec3 rgb = base.rgb * lit + shine + emission + glow;
             finalColor = vec4(applyLook(applyFog(rgb, eyeDist)), base.a);
         }
         """;

@@ -61,6 +61,18 @@ public sealed class Shader
         return s;
     }
 
+    /// <summary>
+    /// Adds a lit shader by name that works the surface before lighting it: <paramref name="surface"/> is
+    /// GLSL 330 with any uniforms and helpers it needs and a function
+    /// <c>void surface(inout vec4 base, inout vec3 glow)</c>, called with the surface's colour (texture ×
+    /// material colour × vertex colour). It may change the colour, <c>discard</c> the pixel, or add light
+    /// of its own to <c>glow</c>, which is added after the lamps and before the fog and the camera's look.
+    /// The world position is <c>fragPosition</c>, the texture coordinate <c>fragTexCoord</c>. Lights, fog
+    /// and looks are the lit shader's.
+    /// </summary>
+    public static Shader RegisterLit(string name, string surface, string renderType = "Opaque") =>
+        Register(name, BuiltinShaders.Vertex, BuiltinShaders.LitFragmentWith(surface), renderType);
+
     /// <summary>The shader of that name, or null.</summary>
     public static Shader? Find(string name)
     {

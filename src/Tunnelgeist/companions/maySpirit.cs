@@ -8,6 +8,9 @@ namespace Tunnelgeist;
 /// </summary>
 public class maySpirit : Behaviour
 {
+    /// <summary>Seconds the ghost camera's last sight of Viz's spirit still counts.</summary>
+    public float seeTime;
+
     /// <summary>The spirit box carried a voice while Viz's spirit talks: its next word.</summary>
     public virtual void spiritVoice()
     {

@@ -12,6 +12,12 @@ public class spirit : Behaviour
     /// <summary>The spirit's number: 0 Doz, 1 Zizi, 2 Ziva, 3 Voraz.</summary>
     public int spiritN;
 
+    /// <summary>Seconds the ghost camera's last sight of the spirit still counts.</summary>
+    public float seeTime;
+
+    /// <summary>The sight test met the spirit through the ghost camera: it counts as seen for half a second.</summary>
+    public virtual void seen() => seeTime = 0.5f;
+
     /// <summary>The spirit box carried a voice while this spirit talks: its next word.</summary>
     public virtual void spiritVoice()
     {

@@ -143,10 +143,17 @@ public partial class gameplayCanvas
     /// <summary>
     /// An EMF source at <paramref name="distance"/> units, <paramref name="direction"/> (0 to 1) on screen,
     /// pulls the reading toward itself: the distance wanders by smooth noise, is held to 8…19 units, and
-    /// gives 1 at 8 units and 1/12 at 19, times the direction.
+    /// gives 1 at 8 units and 1/12 at 19, times the direction. Without the EMF reader there is no
+    /// reading: the power stays 0, so that nothing the reader alone detects can be found without it.
     /// </summary>
-    public void updateEMFbar(float distance, float direction)
+    public virtual void updateEMFbar(float distance, float direction)
     {
+        if (!gameManager.instance.hasEMF)
+        {
+            emfPower = 0f;
+            return;
+        }
+
         float wandering = distance + (5f * Noise.Perlin(Time.Elapsed * 3f, 0f));
         float target = (20f - Math.Clamp(wandering, 8f, 19f)) / 12f * direction;
         emfActive = true;

@@ -64,6 +64,28 @@ public sealed class CastTests
         Assert.Equal("head", h.Node.Name);
     }
 
+    [Theory]
+    [InlineData(false, "body")]
+    [InlineData(true, "wall")]
+    public void A_ray_from_inside_a_body_passes_through_the_colliders_of_the_object_it_is_told_to_pass_and_of_its_children(bool passBody, string expected)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            var body = scene.Create("body", new Vector3(0, 0, 0));
+            body.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+            var pack = scene.Create("pack", new Vector3(0, 1.2f, -0.4f), parent: body);
+            pack.Add(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.2f) });
+            PhysicsScenes.Box(scene, "wall", new Vector3(0, 1, -5), new Vector3(4, 2, 0.2f));
+        }, floor: false);
+        game.Frame();
+        var body = game.Object("body");
+
+        bool hit = game.Runtime.Physics.Raycast(new Vector3(0, 1.2f, 0), -Vector3.UnitZ, 20f, out var h, ~0, passBody ? body : null);
+
+        Assert.True(hit);
+        Assert.Equal(expected, h.Node.IsDescendantOf(body) ? "body" : h.Node.Name);
+    }
+
     [Fact]
     public void A_line_between_two_points_is_blocked_only_by_what_stands_between_them()
     {

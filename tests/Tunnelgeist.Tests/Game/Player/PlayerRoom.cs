@@ -74,13 +74,14 @@ public sealed class PlayerRoom : IDisposable
     public List<(int Frame, string Clip)> Effects { get; } = [];
 
     /// <summary>
-    /// Boots the room; <paramref name="more"/> adds objects to the scene after the player. The first
+    /// Boots the room, under the scene name <paramref name="scene"/> (a level's name makes the level's
+    /// own rules apply); <paramref name="more"/> adds objects to the scene after the player. The first
     /// frame runs, so every behaviour has started.
     /// </summary>
-    public static PlayerRoom Boot(Action<Scene>? more = null, Vector3? at = null, float yaw = 0f, int seed = 1)
+    public static PlayerRoom Boot(Action<Scene>? more = null, Vector3? at = null, float yaw = 0f, int seed = 1, string scene = Scene)
     {
-        var scenes = new SceneRegistry().Add(Scene, scene => Build(scene, more, at ?? Vector3.Zero, yaw));
-        var room = new PlayerRoom(TestDriver.Boot(scenes, Scene, seed: seed));
+        var scenes = new SceneRegistry().Add(scene, s => Build(s, more, at ?? Vector3.Zero, yaw));
+        var room = new PlayerRoom(TestDriver.Boot(scenes, scene, seed: seed));
         room.Frame();
         return room;
     }
