@@ -126,7 +126,8 @@ public static class SewerScene
         var hunt = scene.Create("hoboComposer").Add(new hoboComposer());
         var director = scene.Create("soundComposer");
         var (orbBig, orbBlack) = BuildApparitions(scene, map, placer);
-        director.Add(new soundComposer { orbBig = orbBig, orbBlack = orbBlack });
+        // One mark for each sound box, so that an orb found at a box can mark it.
+        director.Add(new soundComposer { orbBig = orbBig, orbBlack = orbBlack, soundboxUsed = new bool[boxLights.Count] });
         director.SetActive(false);
 
         var (level, rig) = LevelScaffold.Finish(scene, spawns, cats, MusicTrackN, TerrainN);
