@@ -17,6 +17,11 @@ sewer-pumproom     01_sewer    300
 gunshop-shop       06_gunshop  240
 hud-low-health-emf 01_sewer    300
 ghost-camera       01_sewer    300
+ghost-orb-homing   01_sewer    390
+ghost-big-orb      01_sewer    300
+eye-big-orb        01_sewer    300
+ghost-black-orb    01_sewer    300
+ghost-demon-face   01_sewer    264
 "
 
 while read -r name scene frames; do

@@ -64,6 +64,11 @@ public static class ApparitionAnimations
 
     private const float Gone = 0.01f;
 
+    /// <summary>How much larger than its model the face looms, and how far it lunges at the player from where it hangs.</summary>
+    private const float Size = 1.7f;
+
+    private const float Lunge = 1.5f;
+
     /// <summary>The ball's swell between pulses while it hovers, and the seconds from one swell to the next shrink.</summary>
     private const float PulseHigh = 1.12f;
 
@@ -121,8 +126,8 @@ public static class ApparitionAnimations
         var lit = Color.White;
         var dark = Color.Black;
         return new ClipBuilder(Scream, ScreamSeconds)
-            .Position(Head, Interpolation.Smooth, (0f, new Vector3(0f, 0f, 0.8f)), (0.22f, new Vector3(0f, 0f, -0.25f)), (0.4f, new Vector3(0f, 0f, -0.1f)), (2.4f, new Vector3(0f, 0f, -0.15f)), (ScreamSeconds, new Vector3(0f, 0.1f, 1.2f)))
-            .Scale(Head, Interpolation.Smooth, (0f, new Vector3(0.4f)), (0.22f, new Vector3(1.08f)), (0.35f, Vector3.One), (2.6f, Vector3.One), (3.3f, new Vector3(0.5f)), (ScreamSeconds, new Vector3(Gone)))
+            .Position(Head, Interpolation.Smooth, (0f, new Vector3(0f, 0f, 0.5f)), (0.22f, new Vector3(0f, -0.25f, -Lunge - 0.3f)), (0.4f, new Vector3(0f, -0.2f, -Lunge)), (2.4f, new Vector3(0f, -0.2f, -Lunge + 0.2f)), (ScreamSeconds, new Vector3(0f, 0.1f, 1.5f)))
+            .Scale(Head, Interpolation.Smooth, (0f, new Vector3(0.4f * Size)), (0.22f, new Vector3(1.08f * Size)), (0.35f, new Vector3(Size)), (2.6f, new Vector3(Size)), (3.3f, new Vector3(0.5f * Size)), (ScreamSeconds, new Vector3(Gone)))
             .Euler(Head, [.. shake])
             .Scale(Mouth, Interpolation.Smooth, (0f, new Vector3(1f, 0.5f, 1f)), (ScreamAt, new Vector3(1f, 1.9f, 1f)), (2.2f, new Vector3(1f, 1.7f, 1f)), (2.8f, new Vector3(1f, 0.6f, 1f)))
             .MaterialColor(FaceMesh, (0f, new Color(0.15f, 0.15f, 0.15f)), (0.2f, lit), (2.4f, lit), (3.3f, dark))

@@ -13,11 +13,11 @@ namespace Tunnelgeist.Content.Apparitions;
 /// The orbs, all on the layer only the ghost camera draws, each with a collider the sight test's ray
 /// meets (taps pass through them):
 /// <code>
-/// orb        orb, a rigid body without gravity and a ball collider; core, halo, haze: a soft glow
+/// orb        orb, a rigid body without gravity and a ball collider; core, and halo: a soft glow of particles
 /// bigOrb     bigOrb, Animator (<see cref="ApparitionAnimations.Orb"/>), a ball collider;
-///  └ glow    the pulsing ball (core, halo, haze) and its rim of drifting motes
+///  └ glow    the pulsing ball: core, and its rim while it hovers: halo, motes drifting off it
 /// blackOrb   blackOrb, the same animator and collider;
-///  └ glow    a black ball in a red haze, and its rim of red embers
+///  └ glow    a black ball, and its rim while it hovers: a red halo behind it, red embers
 /// </code>
 /// The orb template (<see cref="Template"/>) is what a big orb, and later a spirit, hands out as a reward.
 /// </summary>
@@ -66,18 +66,22 @@ public static class Orbs
     {
         var look = For(scene);
         var node = Apparition(scene, bigOrb.objectName, at, parent, BigOrbReach);
-        var glow = scene.Create(ApparitionAnimations.Glow, node);
-        glow.Layer = Layers.GhostOnly;
-        Glow(scene, glow, look, 0.55f);
-        var motes = Rim(scene, glow, 0.35f);
+        var glow = Child(scene, ApparitionAnimations.Glow, node);
+        Part(scene, glow, "core", look.Ball, look.Core, 0.25f);
+        var rim = Child(scene, "rim", glow);
+        Halo(scene, rim, look.Cold, 2.2f, 0.3f);
+        var motes = Emitter(scene, "motes", rim, ParticleBlend.Additive);
+        motes.Shape = EmitterShape.Sphere;
+        motes.Radius = 0.35f;
         motes.Rate = 14f;
         motes.StartLifetime = new FloatRange(1.2f, 2f);
         motes.StartSpeed = new FloatRange(0.1f, 0.3f);
         motes.StartSize = new FloatRange(0.04f, 0.08f);
+        motes.SizeOverLife = 0.4f;
         motes.StartColor = new Color(0.85f, 1f, 0.95f, 0.8f);
         motes.EndColor = new Color(0.5f, 0.9f, 0.8f, 0f);
         motes.Gravity = -0.02f;
-        motes.Blend = ParticleBlend.Additive;
+        rim.SetActive(false);
         return node.Add(new bigOrb { prefabOrb = Template });
     }
 
@@ -86,28 +90,35 @@ public static class Orbs
     {
         var look = For(scene);
         var node = Apparition(scene, blackOrb.objectName, at, parent, BlackOrbReach);
-        var glow = scene.Create(ApparitionAnimations.Glow, node);
-        glow.Layer = Layers.GhostOnly;
+        var glow = Child(scene, ApparitionAnimations.Glow, node);
         Part(scene, glow, "core", look.Ball, look.Void, 0.3f);
-        Part(scene, glow, "haze", look.Ball, look.RedHaze, 0.5f);
-        var embers = Rim(scene, glow, 0.3f);
+        var rim = Child(scene, "rim", glow);
+
+        // The red glow spreads from the ball's middle: the black ball hides all of it but its rim.
+        Halo(scene, rim, new Color(1f, 0.1f, 0.04f), 1.5f, 0.55f);
+        var embers = Emitter(scene, "embers", rim, ParticleBlend.Additive);
+        embers.Shape = EmitterShape.Sphere;
+        embers.Radius = 0.3f;
         embers.Rate = 45f;
         embers.StartLifetime = new FloatRange(0.7f, 1.3f);
         embers.StartSpeed = new FloatRange(0.05f, 0.18f);
         embers.StartSize = new FloatRange(0.07f, 0.14f);
+        embers.SizeOverLife = 0.4f;
         embers.StartColor = new Color(1f, 0.12f, 0.05f, 0.85f);
         embers.EndColor = new Color(0.35f, 0f, 0f, 0f);
-        embers.Blend = ParticleBlend.Additive;
+        rim.SetActive(false);
         return node.Add(new blackOrb { prefabFace = face });
     }
 
     /// <summary>Makes <paramref name="node"/> an orb: the layer, the sight test's collider, a body without gravity, the glow and the behaviour.</summary>
     private static orb Dress(SceneObject node, float drag)
     {
+        var look = For(node.Scene);
         node.Layer = Layers.GhostOnly;
         node.Add(new SphereCollider { Radius = OrbReach });
         node.Add(new Rigidbody { UseGravity = false, Drag = drag });
-        Glow(node.Scene, node, For(node.Scene), 0.16f);
+        Part(node.Scene, node, "core", look.Ball, look.Core, 0.07f);
+        Halo(node.Scene, node, look.Cold, 0.65f, 0.35f);
         return node.Add(new orb());
     }
 
@@ -121,57 +132,53 @@ public static class Orbs
         return node;
     }
 
-    /// <summary>A soft glow of <paramref name="radius"/>: a bright core inside two fainter shells, added to what lies behind.</summary>
-    private static void Glow(Scene scene, SceneObject parent, OrbLook look, float radius)
+    private static SceneObject Child(Scene scene, string name, SceneObject parent)
     {
-        Part(scene, parent, "core", look.Ball, look.Core, radius * 0.45f);
-        Part(scene, parent, "halo", look.Ball, look.Halo, radius);
-        Part(scene, parent, "haze", look.Ball, look.Haze, radius * 2f);
+        var child = scene.Create(name, parent);
+        child.Layer = Layers.GhostOnly;
+        return child;
     }
 
     private static void Part(Scene scene, SceneObject parent, string name, Mesh mesh, Material material, float radius)
     {
-        var part = scene.Create(name, parent);
-        part.Layer = Layers.GhostOnly;
+        var part = Child(scene, name, parent);
         part.LocalScale = new Vector3(radius);
         part.Add(new MeshRenderer(mesh, material));
     }
 
-    /// <summary>What streams off an apparition's ball, from just inside its <paramref name="radius"/>: the animation lets it run while the ball hovers.</summary>
-    private static ParticleEmitter Rim(Scene scene, SceneObject glow, float radius)
+    /// <summary>
+    /// A soft glow <paramref name="size"/> across about its middle: a few soft dots on top of one
+    /// another that are born and fade by turns, so that the glow breathes a little.
+    /// </summary>
+    private static void Halo(Scene scene, SceneObject parent, Color glow, float size, float strength)
     {
-        var rim = scene.Create("rim", glow);
-        rim.Layer = Layers.GhostOnly;
-        var emitter = rim.Add(new ParticleEmitter
-        {
-            Shape = EmitterShape.Sphere,
-            Radius = radius,
-            SizeOverLife = 0.4f,
-            Space = ParticleSpace.Local,
-            MaxParticles = 80,
-        });
-        rim.SetActive(false);
-        return emitter;
+        var halo = Emitter(scene, "halo", parent, ParticleBlend.Additive);
+        halo.Shape = EmitterShape.Point;
+        halo.Rate = 10f;
+        halo.StartLifetime = new FloatRange(1f);
+        halo.StartSpeed = new FloatRange(0f);
+        halo.StartSize = new FloatRange(size * 0.9f, size);
+        halo.SizeOverLife = 1.2f;
+        halo.StartColor = glow.WithAlpha(strength);
+        halo.EndColor = glow.WithAlpha(strength * 0.4f);
+        halo.MaxParticles = 16;
     }
+
+    private static ParticleEmitter Emitter(Scene scene, string name, SceneObject parent, ParticleBlend blend) =>
+        Child(scene, name, parent).Add(new ParticleEmitter { Blend = blend, Space = ParticleSpace.Local, MaxParticles = 80 });
 
     private static OrbLook For(Scene scene) => Looks.GetValue(scene.Runtime, _ => new OrbLook());
 
     /// <summary>The orbs' ball and surfaces, made once per running game and shared by every orb.</summary>
     private sealed class OrbLook
     {
-        private static readonly Color Cold = new(0.7f, 0.95f, 0.85f);
+        public Color Cold { get; } = new(0.7f, 0.95f, 0.85f);
 
         public Mesh Ball { get; } = Primitives.Sphere(1f, 16, 10);
 
         public Material Core { get; } = Additive("orb core", new Color(0.9f, 1f, 0.96f), 1f);
 
-        public Material Halo { get; } = Additive("orb halo", Cold, 0.3f);
-
-        public Material Haze { get; } = Additive("orb haze", Cold, 0.07f);
-
         public Material Void { get; } = Material.Unlit(new Color(0.015f, 0f, 0.005f), "black orb");
-
-        public Material RedHaze { get; } = Additive("black orb haze", new Color(0.9f, 0.08f, 0.04f), 0.12f);
 
         private static Material Additive(string name, Color glow, float strength) =>
             new(Shader.Unlit, name) { Color = Color.Black.WithAlpha(strength), Emission = glow, Blend = BlendMode.Additive };

@@ -125,9 +125,11 @@ public static class SewerScene
         BuildPoltergeistObjects(scene, map, placer, poltergeist);
         var hunt = scene.Create("hoboComposer").Add(new hoboComposer());
         var director = scene.Create("soundComposer");
-        var (orbBig, orbBlack) = BuildApparitions(scene, map, placer);
-        // One mark for each sound box, so that an orb found at a box can mark it.
-        director.Add(new soundComposer { orbBig = orbBig, orbBlack = orbBlack, soundboxUsed = new bool[boxLights.Count] });
+        var (orbBig, orbBlack) = BuildApparitions(scene, map);
+        // One mark for each sound box, so that an orb found at a box can mark it; the orbs answer to it.
+        var composer = director.Add(new soundComposer { orbBig = orbBig, orbBlack = orbBlack, soundboxUsed = new bool[boxLights.Count] });
+        orbBig.soundComposerScript = composer;
+        orbBlack.soundComposerScript = composer;
         director.SetActive(false);
 
         var (level, rig) = LevelScaffold.Finish(scene, spawns, cats, MusicTrackN, TerrainN);
@@ -449,10 +451,10 @@ public static class SewerScene
     }
 
     /// <summary>The scare director's big orb and black orb, parked over the first sound box until it moves and shows them.</summary>
-    private static (bigOrb Big, blackOrb Black) BuildApparitions(Scene scene, LevelMap map, LevelPlacer placer)
+    private static (bigOrb Big, blackOrb Black) BuildApparitions(Scene scene, LevelMap map)
     {
         var root = scene.Create("apparitions");
-        var park = placer.Point(map.Get("S0"), 1.4f);
+        var park = map.Get("S0").Floor + new Vector3(0f, 1.4f, 0f);
         return (Orbs.Big(scene, park, root), Orbs.Black(scene, park, DemonFaceProp.Template(), root));
     }
 

@@ -39,9 +39,10 @@ public abstract class apparitionOrb : Behaviour
     /// <summary>Moves the orb to <paramref name="position"/>.</summary>
     public void setPos(Vector3 position) => Node.Position = position;
 
-    /// <summary>Shows the orb from the start of its coming, not found and not yet seen.</summary>
+    /// <summary>Shows the orb from the start of its coming, not found and not yet seen; an orb switched off is switched on.</summary>
     public void Activate()
     {
+        Node.SetActive(true);
         isActive = true;
         anim.Play(comeGoState, 0, 0f);
         haveSeen = false;
