@@ -95,6 +95,20 @@ public static class Catalogue
         Fx(42, "42_neck_break", "the player's neck breaks", Sounds.Effects.NeckBreak),
     ];
 
+    /// <summary>The demon face's screams, a list of its own: the face picks one of them at random.</summary>
+    public static IReadOnlyList<Entry> DemonScreams { get; } =
+    [
+        Scream(0, "scream_a", "the demon face screams: a shriek that climbs and breaks off"),
+        Scream(1, "scream_b", "the demon face screams: a bellow bursting into a shriek"),
+        Scream(2, "scream_c", "the demon face screams: a stuttering scream"),
+    ];
+
+    private static Entry Scream(int index, string name, string what)
+    {
+        var file = $"demon/{name}.ogg";
+        return new Entry("demon", index, file, what, () => Sounds.Demon.Scream(file, index));
+    }
+
     private static Entry Fx(int index, string name, string what, Func<string, Clip> make)
     {
         var file = $"sfx/{name}.ogg";

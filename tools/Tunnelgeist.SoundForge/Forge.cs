@@ -43,6 +43,11 @@ public sealed class Forge
                 entries.AddRange(Catalogue.Effects);
             }
 
+            if (_options.Wants("demon"))
+            {
+                entries.AddRange(Catalogue.DemonScreams);
+            }
+
             var made = new ConcurrentBag<string>();
             Parallel.ForEach(entries, new ParallelOptions { MaxDegreeOfParallelism = _options.Jobs }, entry =>
             {

@@ -19,6 +19,11 @@ hud-low-health-emf 01_sewer    300
 ghost-camera       01_sewer    300
 ghost-wall         01_sewer    300
 ghost-dimension    01_sewer    960
+ghost-orb-homing   01_sewer    390
+ghost-big-orb      01_sewer    300
+eye-big-orb        01_sewer    300
+ghost-black-orb    01_sewer    300
+ghost-demon-face   01_sewer    264
 "
 
 while read -r name scene frames; do

@@ -6,8 +6,8 @@ using Tunnelgeist.Engine.Audio;
 namespace Tunnelgeist.Content.Audio;
 
 /// <summary>
-/// The game's sounds as the manifest in the Audio folder lists them: music, heartbeats, effects and
-/// the two characters' voice lines by index, with each line's subtitle and the narration's event
+/// The game's sounds as the manifest in the Audio folder lists them: music, heartbeats, effects, the
+/// demon face's screams and the two characters' voice lines by index, with each line's subtitle and the narration's event
 /// times. Whatever the manifest names and the folder holds becomes a clip; an index with no file, or
 /// a file not made yet, stays null and plays nothing. Clips take their length, channels and rate from
 /// the manifest (an entry without them from its file's header) and nothing more is read until they
@@ -27,6 +27,8 @@ public sealed class SoundLibrary
 
     public const int VoiceSlots = 60;
 
+    public const int DemonSlots = 3;
+
     /// <summary>Clips at least this many seconds long stream from their file instead of being held whole.</summary>
     public const float StreamedFrom = 20f;
 
@@ -42,6 +44,7 @@ public sealed class SoundLibrary
     private AudioClip?[] _music = new AudioClip?[MusicSlots];
     private AudioClip?[] _heartbeats = new AudioClip?[HeartbeatSlots];
     private AudioClip?[] _effects = new AudioClip?[EffectSlots];
+    private AudioClip?[] _demon = new AudioClip?[DemonSlots];
     private AudioClip?[] _zevod = new AudioClip?[VoiceSlots];
     private AudioClip?[] _vazo = new AudioClip?[VoiceSlots];
     private readonly Dictionary<(int Character, int Index), string> _subtitles = [];
@@ -64,6 +67,9 @@ public sealed class SoundLibrary
     public IReadOnlyList<AudioClip?> Heartbeats => _heartbeats;
 
     public IReadOnlyList<AudioClip?> Effects => _effects;
+
+    /// <summary>The demon face's three screams.</summary>
+    public IReadOnlyList<AudioClip?> DemonScreams => _demon;
 
     /// <summary>Character 0's lines.</summary>
     public IReadOnlyList<AudioClip?> ZevodLines => _zevod;
@@ -113,7 +119,7 @@ public sealed class SoundLibrary
 
     private IEnumerable<AudioClip> All()
     {
-        foreach (var list in new[] { _music, _heartbeats, _effects, _zevod, _vazo })
+        foreach (var list in new[] { _music, _heartbeats, _effects, _demon, _zevod, _vazo })
         {
             foreach (var clip in list)
             {
@@ -152,6 +158,7 @@ public sealed class SoundLibrary
         ReadList(root, "music", (index, _) => Place(MusicList, index));
         ReadList(root, "heartbeat", (index, _) => Place(HeartbeatList, index));
         ReadList(root, "sfx", (index, _) => Place(EffectList, index));
+        ReadList(root, "demon", (index, _) => Place(DemonList, index));
         ReadList(root, "voice", (index, entry) =>
         {
             int character = CharacterOf(entry);
@@ -264,7 +271,7 @@ public sealed class SoundLibrary
         };
     }
 
-    private const int MusicList = 0, HeartbeatList = 1, EffectList = 2, ZevodList = 3, VazoList = 4;
+    private const int MusicList = 0, HeartbeatList = 1, EffectList = 2, ZevodList = 3, VazoList = 4, DemonList = 5;
 
     /// <summary>Makes room for <paramref name="index"/> in a list now, and returns what puts a clip there later.</summary>
     private Action<AudioClip> Place(int list, int index)
@@ -281,6 +288,7 @@ public sealed class SoundLibrary
             case HeartbeatList: return ref _heartbeats;
             case EffectList: return ref _effects;
             case ZevodList: return ref _zevod;
+            case DemonList: return ref _demon;
             default: return ref _vazo;
         }
     }

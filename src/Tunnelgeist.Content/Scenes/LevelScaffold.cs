@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Player;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Navigation;
@@ -10,16 +11,18 @@ namespace Tunnelgeist.Content.Scenes;
 /// <summary>
 /// What every level scene has around its own rooms: the core objects and the level's light and fog
 /// first; then the cats' places beside the player's spawn points and the two cats; last the player at
-/// spawn 0, the EMF reader's guide and the level controller with its HUD, its common fields filled.
+/// spawn 0, the EMF reader's guide, the orbs' two bursts and the level controller with its HUD, its
+/// common fields filled.
 /// </summary>
 public static class LevelScaffold
 {
-    /// <summary>The core objects (game manager, sound manager) and the level's look.</summary>
+    /// <summary>The core objects (game manager, sound manager), the level's look, and ghosts that pass through everything.</summary>
     public static void Begin(Scene scene, Color ambient, Color fogColor, float fogStart, float fogEnd)
     {
         CoreObjects.AddGameManager(scene);
         CoreObjects.AddSoundManager(scene);
         SceneKit.Look(scene, ambient, fogColor, fogStart, fogEnd);
+        SceneKit.GhostsPassThrough(scene);
     }
 
     /// <summary>
@@ -46,7 +49,7 @@ public static class LevelScaffold
     }
 
     /// <summary>
-    /// The player at spawn 0, the EMF reader's guide beside it and the level controller with its HUD,
+    /// The player at spawn 0, the EMF reader's guide beside it, the orbs' bursts and the level controller with its HUD,
     /// given the spawn points, the cats, the level's music and footstep surface. The scene fills the
     /// rest of the controller's fields.
     /// </summary>
@@ -55,6 +58,7 @@ public static class LevelScaffold
         var player = PlayerRig.Build(scene, spawns[0].Position, spawns[0].Rotation);
         var guide = scene.Create("emfGuide", spawns[0].Position);
         guide.Add(new emfNavmeshAgent { agent = guide.Add(new NavMeshAgent { Speed = 3f, Radius = 0.2f }) });
+        BurstEffects.Orbs(scene);
 
         var level = Hud.Hud.Build(scene);
         level.spawnPoints = spawns;

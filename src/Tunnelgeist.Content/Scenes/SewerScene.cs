@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Level;
 using Tunnelgeist.Content.Props;
@@ -24,9 +25,10 @@ namespace Tunnelgeist.Content.Scenes;
 /// normalEnv/ghostWall0                     the false panel over the entrance's niche (orb 4 behind it)
 /// spawnPoints/spawnPoint0…5, cats/spawnPointDoze0…5, spawnPointDiza0…5, cats/kitty
 /// items/item0…4 (pick-ups "pickup"; item1 is only a place), orbs/orb0…5/orb, spirits/…/spirit, MaySpirit
+/// apparitions/bigOrb, apparitions/blackOrb  the scare director's big and black orb, off until it shows them
 /// locations/location1…8                     the area volumes (locationTrigger)
 /// gasTrap/valve0…4, spikeTrap (lever "lever"), soundBoxes/soundBox0…5, jumpScares/jumpScare0…2
-/// normalEnv/burstLights/burstLight, hoboPoints, catHints, places (Viz's three), outfallExit
+/// normalEnv/burstLights/burstLight, …/burstEffect (a bulb's sparks), hoboPoints, catHints, places, outfallExit
 /// Player, playerAgent, emfGuide, gameplayCanvas
 /// </code>
 /// </summary>
@@ -128,6 +130,11 @@ public static class SewerScene
         BuildPoltergeistObjects(scene, map, placer, poltergeist);
         var hunt = scene.Create("hoboComposer").Add(new hoboComposer());
         var director = scene.Create("soundComposer");
+        var (orbBig, orbBlack) = BuildApparitions(scene, map);
+        // One mark for each sound box, so that an orb found at a box can mark it; the orbs answer to it.
+        var composer = director.Add(new soundComposer { orbBig = orbBig, orbBlack = orbBlack, soundboxUsed = new bool[boxLights.Count] });
+        orbBig.soundComposerScript = composer;
+        orbBlack.soundComposerScript = composer;
         director.SetActive(false);
 
         var (level, rig) = LevelScaffold.Finish(scene, spawns, cats, MusicTrackN, TerrainN);
@@ -452,18 +459,19 @@ public static class SewerScene
     private static SceneObject[] BuildOrbs(Scene scene, LevelMap map, LevelPlacer placer)
     {
         var root = scene.Create("orbs");
-        var glow = new Material(Shader.Unlit, "orb glow") { Color = Color.Black, Emission = new Color(0.7f, 0.95f, 0.85f) };
-        var mesh = Primitives.Sphere(0.13f, 12, 8);
         return [.. map.All('O').Select(m =>
         {
             var slot = scene.Create("orb" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 1.6f), parent: root);
-            var orb = scene.Create("orb", slot);
-            orb.Layer = Layers.GhostOnly;
-            orb.Add(new MeshRenderer(mesh, glow));
-            orb.Add(new SphereCollider { Radius = 0.3f });
-            orb.SetActive(false);
-            return orb;
+            return Orbs.Placed(scene, slot, m.Number).Node;
         })];
+    }
+
+    /// <summary>The scare director's big orb and black orb, parked over the first sound box until it moves and shows them.</summary>
+    private static (bigOrb Big, blackOrb Black) BuildApparitions(Scene scene, LevelMap map)
+    {
+        var root = scene.Create("apparitions");
+        var park = map.Get("S0").Floor + new Vector3(0f, 1.4f, 0f);
+        return (Orbs.Big(scene, park, root), Orbs.Black(scene, park, DemonFaceProp.Template(), root));
     }
 
     /// <summary>The four spirits and Viz's: faint figures that only the ghost camera shows, each off until the level calls it up.</summary>
@@ -584,6 +592,7 @@ public static class SewerScene
     private static List<SceneObject> BuildBurstLights(Scene scene, LevelMap map, LevelPlacer placer, SceneObject normalEnv)
     {
         var root = scene.Create("burstLights", normalEnv);
+        BurstEffects.Bulb(scene, root);
         var glass = new Material(Shader.Unlit, "burst bulb") { Color = Color.Black, Emission = new Color(1f, 0.85f, 0.6f) };
         var bulbMesh = Primitives.Sphere(0.08f, 10, 6);
         var lamps = new List<SceneObject>();

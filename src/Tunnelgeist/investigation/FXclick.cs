@@ -30,7 +30,9 @@ public class FXclick : Behaviour
     /// <summary>The most the ring grows.</summary>
     public float maxGrowth = 3f;
 
-    private ParticleEmitter emitter = null!;
+    /// <summary>The emitter on the same object, taken when the marker wakes.</summary>
+    public ParticleEmitter effect = null!;
+
     private FloatRange baseSize;
     private FloatRange baseSpeed;
 
@@ -44,8 +46,8 @@ public class FXclick : Behaviour
         var along = Vector3.Cross(across, up);
         var centre = position + (up * lift);
         float growth = Growth(position);
-        emitter.StartSize = new FloatRange(baseSize.Min * growth, baseSize.Max * growth);
-        emitter.StartSpeed = new FloatRange(baseSpeed.Min * growth, baseSpeed.Max * growth);
+        effect.StartSize = new FloatRange(baseSize.Min * growth, baseSize.Max * growth);
+        effect.StartSpeed = new FloatRange(baseSpeed.Min * growth, baseSpeed.Max * growth);
         var node = Node;
         for (int k = 0; k < ringCount; k++)
         {
@@ -53,7 +55,7 @@ public class FXclick : Behaviour
             var outward = (across * MathF.Cos(angle)) + (along * MathF.Sin(angle));
             // Each particle flies out along the object's forward, which points across the surface.
             node.SetPositionAndRotation(centre + (outward * ringRadius * growth), Rotation.LookRotation(outward, up));
-            emitter.Emit(1);
+            effect.Emit(1);
         }
 
         node.SetPositionAndRotation(centre, Rotation.LookRotation(along, up));
@@ -61,9 +63,9 @@ public class FXclick : Behaviour
 
     protected override void Awake()
     {
-        emitter = Node.Require<ParticleEmitter>();
-        baseSize = emitter.StartSize;
-        baseSpeed = emitter.StartSpeed;
+        effect = Node.Require<ParticleEmitter>();
+        baseSize = effect.StartSize;
+        baseSpeed = effect.StartSpeed;
         gameManager.instance.clickEffect = this;
     }
 

@@ -1,11 +1,11 @@
-using Tunnelgeist.Engine;
-
 namespace Tunnelgeist;
 
-/// <summary>
-/// The shared black-orb burst effect. It registers into the game manager as <c>orbEffectBlack</c>; its bursts come with the
-/// orbs.
-/// </summary>
-public class FXorbBlack : Behaviour
+/// <summary>The shared black-orb burst, registered into the game manager as <c>orbEffectBlack</c>; it only bursts.</summary>
+public class FXorbBlack : FXburst
 {
+    protected override void Awake()
+    {
+        base.Awake();
+        gameManager.instance.orbEffectBlack = this;
+    }
 }

@@ -37,7 +37,7 @@ public sealed class SoundLibraryTests
 
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "manifest.json")));
         var root = doc.RootElement;
-        foreach (var (list, clips) in new[] { ("music", library.Music), ("heartbeat", library.Heartbeats), ("sfx", library.Effects) })
+        foreach (var (list, clips) in new[] { ("music", library.Music), ("heartbeat", library.Heartbeats), ("sfx", library.Effects), ("demon", library.DemonScreams) })
         {
             foreach (var entry in root.GetProperty(list).EnumerateArray())
             {
@@ -67,7 +67,8 @@ public sealed class SoundLibraryTests
         Assert.All(library.ZevodLines.Concat(library.VazoLines).OfType<AudioClip>(), c => Assert.Equal((false, NotReadyPlay.JoinWhenReady), (c.IsStreamed, c.IfNotReady)));
 
         library.PreloadAll();
-        foreach (var clip in library.Music.Concat(library.Heartbeats).Concat(library.Effects).Concat(library.ZevodLines).Concat(library.VazoLines))
+        Assert.Equal(SoundLibrary.DemonSlots, library.DemonScreams.Count(c => c != null));
+        foreach (var clip in library.Music.Concat(library.Heartbeats).Concat(library.Effects).Concat(library.DemonScreams).Concat(library.ZevodLines).Concat(library.VazoLines))
         {
             if (clip != null)
             {

@@ -35,6 +35,7 @@ public static class Manifest
             }
 
             w.WriteEndArray();
+            List(w, "demon", Catalogue.DemonScreams, shapes);
 
             w.WriteStartArray("voiceLines");
             foreach (var line in lineNames)
@@ -131,7 +132,7 @@ public static class Manifest
         var dir = Path.GetDirectoryName(path)!;
         using var doc = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8));
         var files = new List<string>();
-        foreach (var list in new[] { "music", "heartbeat", "sfx", "voice" })
+        foreach (var list in new[] { "music", "heartbeat", "sfx", "demon", "voice" })
         {
             foreach (var e in doc.RootElement.GetProperty(list).EnumerateArray())
             {

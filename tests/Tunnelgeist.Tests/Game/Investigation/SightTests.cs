@@ -1,7 +1,11 @@
 using System.Numerics;
+using Tunnelgeist.Content.Animation;
 using Tunnelgeist.Content.Player;
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Animation;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Mathematics;
+using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Tests.Engine.Physics;
 using Tunnelgeist.Tests.Game.Player;
 using Xunit;
@@ -20,12 +24,24 @@ public sealed class seenBigOrb : bigOrb
 {
     public int sights;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        Activate();
+    }
+
     public override void seen() => sights++;
 }
 
 public sealed class seenBlackOrb : blackOrb
 {
     public int sights;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Activate();
+    }
 
     public override void seen() => sights++;
 }
@@ -77,6 +93,24 @@ public sealed class SightTests
             "burstLight" => new seenBurstLight(),
             _ => null,
         };
+        // What the real things need beside their behaviour: the orbs and the face fly on a body without
+        // gravity, the big and black orb come and go by their animation (and show themselves as they wake).
+        if (behaviour is orb or demonFace)
+        {
+            thing.Add(new Rigidbody { UseGravity = false });
+        }
+
+        if (behaviour is demonFace)
+        {
+            thing.Add(new AudioSource());
+        }
+
+        if (behaviour is apparitionOrb)
+        {
+            scene.Create("rim", scene.Create(ApparitionAnimations.Glow, thing));
+            thing.Add(new Animator(ApparitionAnimations.Orb));
+        }
+
         if (behaviour != null)
         {
             thing.Add(behaviour);

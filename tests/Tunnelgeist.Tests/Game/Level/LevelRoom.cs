@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Player;
 using Tunnelgeist.Content.Props;
@@ -27,7 +28,8 @@ public sealed class possessionCounter : rbodyObjects
 /// and index; voice lines last <see cref="LineSeconds"/>), the player rig, the EMF guide, the real HUD,
 /// and everything the level's phases touch: six spawn points, the orbs and items, five spirits, two
 /// lights, three jump scares, four doors with their obstacles, the normal and ghost tunnels, the scare
-/// director, the gas trap, the poltergeist objects and the two cats. In the gun shop the items are the
+/// director, the gas trap, the poltergeist objects, the two cats and the orbs' bursts; what only the
+/// ghost camera shows passes through everything, as in the levels. In the gun shop the items are the
 /// four shop items on a shelf. Empty "title" and "gameover" scenes stand at the ends of the level.
 /// </summary>
 public sealed class LevelRoom : IDisposable
@@ -61,15 +63,15 @@ public sealed class LevelRoom : IDisposable
     /// <summary>
     /// Boots <paramref name="scene"/> ("01_sewer", "06_gunshop" or any other name for a level without a
     /// story); <paramref name="record"/> sets the progress record before the level starts and
-    /// <paramref name="sounds"/> may give the sound manager other clips. Runs for
-    /// <paramref name="settle"/> seconds, by default until the level has been set up and the fade-in
-    /// has begun.
+    /// <paramref name="sounds"/> may give the sound manager other clips, and <paramref name="furnish"/>
+    /// adds to the level as it is built. Runs for <paramref name="settle"/> seconds, by default until the
+    /// level has been set up and the fade-in has begun.
     /// </summary>
-    public static LevelRoom Boot(string scene = "room", Action<gameManager>? record = null, bool withSaves = false, int seed = 1, double settle = 1.2, Action<soundManager>? sounds = null, int terrain = 0)
+    public static LevelRoom Boot(string scene = "room", Action<gameManager>? record = null, bool withSaves = false, int seed = 1, double settle = 1.2, Action<soundManager>? sounds = null, int terrain = 0, Action<Scene, gameplayCanvas>? furnish = null)
     {
         string? folder = withSaves ? TempFolder() : null;
         var registry = new SceneRegistry()
-            .Add(scene, s => Build(s, scene, sounds, terrain))
+            .Add(scene, s => Build(s, scene, sounds, terrain, furnish))
             .Add("title", _ => { })
             .Add("gameover", _ => { });
         var room = new LevelRoom(TestDriver.Boot(registry, scene, seed: seed, dataFolder: folder), folder);
@@ -104,9 +106,10 @@ public sealed class LevelRoom : IDisposable
         return dir;
     }
 
-    private static void Build(Scene scene, string name, Action<soundManager>? soundsHook, int terrain)
+    private static void Build(Scene scene, string name, Action<soundManager>? soundsHook, int terrain, Action<Scene, gameplayCanvas>? furnish)
     {
         CoreObjects.AddGameManager(scene);
+        SceneKit.GhostsPassThrough(scene);
         var groups = GameMixer.Ensure(scene.Runtime.Audio.Mixer);
         // The game's subtitles, over clips of silence of known lengths.
         var sounds = new soundManager { mixerGroup = [.. groups] };
@@ -128,6 +131,7 @@ public sealed class LevelRoom : IDisposable
         PlayerRig.Build(scene, Vector3.Zero, Quaternion.Identity);
         var guide = scene.Create("emfGuide", Vector3.Zero);
         guide.Add(new emfNavmeshAgent { agent = guide.Add(new NavMeshAgent { Speed = 3f }) });
+        BurstEffects.Orbs(scene);
 
         var level = HudBuilder.Build(scene);
         level.spawnPoints = [.. Enumerable.Range(0, 6).Select(i => scene.Create("spawn" + i, new Vector3(2f * i, 0f, -2f)))];
@@ -170,6 +174,8 @@ public sealed class LevelRoom : IDisposable
         {
             level.itemObj = [.. Enumerable.Range(0, 5).Select(i => Hidden(scene, "item" + i, level.normalEnv))];
         }
+
+        furnish?.Invoke(scene, level);
     }
 
     private static kitty Cat(Scene scene, string name)
