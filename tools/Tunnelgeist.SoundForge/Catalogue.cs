@@ -4,8 +4,8 @@ using Tunnelgeist.SoundForge.Speech;
 
 namespace Tunnelgeist.SoundForge;
 
-/// <summary>One sound the game plays by number: which list, which number, its file and what it is.</summary>
-public sealed record Entry(string List, int Index, string File, string What, Func<Clip> Make)
+/// <summary>One sound the game plays by number: which list, which number, its file and what it is, and the words it says (if any) for the subtitle.</summary>
+public sealed record Entry(string List, int Index, string File, string What, Func<Clip> Make, string? Text = null)
 {
     /// <summary>The name the game's code calls the sound by: the file's name without its number, in camel case.</summary>
     public string Name => SoundName.FromFile(File);
@@ -102,6 +102,23 @@ public static class Catalogue
         Scream(1, "scream_b", "the demon face screams: a bellow bursting into a shriek"),
         Scream(2, "scream_c", "the demon face screams: a stuttering scream"),
     ];
+
+    /// <summary>The scare director's sounds, a list of their own, played from its sound boxes in turn; a sound of words carries its subtitle.</summary>
+    public static IReadOnlyList<Entry> ScareSounds { get; } =
+    [
+        ScareSound(0, "pipe_knock", "a knock on the pipes, once, then twice", Sounds.Scare.PipeKnock),
+        ScareSound(1, "child_hum", "a child hums a lullaby far off", Sounds.Scare.ChildHum),
+        ScareSound(2, "long_breath", "a long breath drawn in and let out", Sounds.Scare.LongBreath),
+        ScareSound(3, "heavy_drag", "something heavy dragged over concrete", Sounds.Scare.HeavyDrag),
+        ScareSound(4, "distant_laughter", "a child laughs far down the tunnel", Sounds.Scare.DistantLaughter),
+        ScareSound(5, "whisper_words", "a whisper of words", Sounds.Scare.Whisper, Sounds.Scare.WhisperWords),
+    ];
+
+    private static Entry ScareSound(int index, string name, string what, Func<string, Clip> make, string? text = null)
+    {
+        var file = $"scare/{name}.ogg";
+        return new Entry("scare", index, file, what, () => make(file), text);
+    }
 
     private static Entry Scream(int index, string name, string what)
     {

@@ -48,6 +48,11 @@ public sealed class Forge
                 entries.AddRange(Catalogue.DemonScreams);
             }
 
+            if (_options.Wants("scare"))
+            {
+                entries.AddRange(Catalogue.ScareSounds);
+            }
+
             var made = new ConcurrentBag<string>();
             Parallel.ForEach(entries, new ParallelOptions { MaxDegreeOfParallelism = _options.Jobs }, entry =>
             {

@@ -3,7 +3,7 @@ namespace Tunnelgeist.SoundForge;
 /// <summary>The command line of the generator.</summary>
 public sealed record Options(string Repo, HashSet<string>? Only, bool CheckOnly, string? Pictures, int Jobs)
 {
-    public static readonly string[] Lists = ["music", "heartbeat", "sfx", "demon", "voice", "narration"];
+    public static readonly string[] Lists = ["music", "heartbeat", "sfx", "demon", "scare", "voice", "narration"];
 
     public string AudioDir => Path.Combine(Repo, "src", "Tunnelgeist.Content", "Audio");
 

@@ -10,7 +10,7 @@ using Tunnelgeist.SoundForge.Output;
 var options = Options.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: soundforge [--repo DIR] [--only music,heartbeat,sfx,demon,voice,narration] [--check] [--pictures DIR] [--jobs N]");
+    Console.Error.WriteLine("usage: soundforge [--repo DIR] [--only music,heartbeat,sfx,demon,scare,voice,narration] [--check] [--pictures DIR] [--jobs N]");
     return 2;
 }
 

@@ -43,12 +43,13 @@ public sealed class SoundCheck
         CheckIndices(root, "heartbeat", [0, 1]);
         CheckIndices(root, "sfx", [.. Enumerable.Range(0, 43).Where(i => i is not 35 and not 39)]);
         CheckIndices(root, "demon", [0, 1, 2]);
+        CheckIndices(root, "scare", [.. Enumerable.Range(0, Catalogue.ScareSounds.Count)]);
 
         var windows = Tsv.Read(Path.Combine(_options.DataDir, "voice-lines.tsv"))
             .ToDictionary(r => (r["character"] == "zevod" ? 0 : 1, int.Parse(r["index"], CultureInfo.InvariantCulture)),
                 r => double.Parse(r["window"], CultureInfo.InvariantCulture));
         var jobs = new List<(string List, string File, JsonElement Entry)>();
-        foreach (var list in new[] { "music", "heartbeat", "sfx", "demon", "voice" })
+        foreach (var list in new[] { "music", "heartbeat", "sfx", "demon", "scare", "voice" })
         {
             foreach (var e in root.GetProperty(list).EnumerateArray())
             {
@@ -182,7 +183,7 @@ public sealed class SoundCheck
     /// <summary>The names the game's code calls the sounds by: one to a number, words of their own, and every voice line named.</summary>
     private void CheckNames(JsonElement root)
     {
-        foreach (var list in new[] { "music", "heartbeat", "sfx", "demon", "voiceLines" })
+        foreach (var list in new[] { "music", "heartbeat", "sfx", "demon", "scare", "voiceLines" })
         {
             if (!root.TryGetProperty(list, out var entries))
             {

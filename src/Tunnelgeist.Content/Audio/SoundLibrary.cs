@@ -7,7 +7,7 @@ namespace Tunnelgeist.Content.Audio;
 
 /// <summary>
 /// The game's sounds as the manifest in the Audio folder lists them: music, heartbeats, effects, the
-/// demon face's screams and the two characters' voice lines by index, with each line's subtitle and the narration's event
+/// demon face's screams, the scare director's sounds (with the words of those that speak) and the two characters' voice lines by index, with each line's subtitle and the narration's event
 /// times. Whatever the manifest names and the folder holds becomes a clip; an index with no file, or
 /// a file not made yet, stays null and plays nothing. Clips take their length, channels and rate from
 /// the manifest (an entry without them from its file's header) and nothing more is read until they
@@ -29,6 +29,8 @@ public sealed class SoundLibrary
 
     public const int DemonSlots = 3;
 
+    public const int ScareSlots = 6;
+
     /// <summary>Clips at least this many seconds long stream from their file instead of being held whole.</summary>
     public const float StreamedFrom = 20f;
 
@@ -45,6 +47,8 @@ public sealed class SoundLibrary
     private AudioClip?[] _heartbeats = new AudioClip?[HeartbeatSlots];
     private AudioClip?[] _effects = new AudioClip?[EffectSlots];
     private AudioClip?[] _demon = new AudioClip?[DemonSlots];
+    private AudioClip?[] _scare = new AudioClip?[ScareSlots];
+    private string?[] _scareCaptions = new string?[ScareSlots];
     private AudioClip?[] _zevod = new AudioClip?[VoiceSlots];
     private AudioClip?[] _vazo = new AudioClip?[VoiceSlots];
     private readonly Dictionary<(int Character, int Index), string> _subtitles = [];
@@ -70,6 +74,12 @@ public sealed class SoundLibrary
 
     /// <summary>The demon face's three screams.</summary>
     public IReadOnlyList<AudioClip?> DemonScreams => _demon;
+
+    /// <summary>The scare director's sounds, played from its sound boxes in turn.</summary>
+    public IReadOnlyList<AudioClip?> ScareSounds => _scare;
+
+    /// <summary>The words of each scare sound for the subtitle line, or null for one without words.</summary>
+    public IReadOnlyList<string?> ScareCaptions => _scareCaptions;
 
     /// <summary>Character 0's lines.</summary>
     public IReadOnlyList<AudioClip?> ZevodLines => _zevod;
@@ -119,7 +129,7 @@ public sealed class SoundLibrary
 
     private IEnumerable<AudioClip> All()
     {
-        foreach (var list in new[] { _music, _heartbeats, _effects, _demon, _zevod, _vazo })
+        foreach (var list in new[] { _music, _heartbeats, _effects, _demon, _scare, _zevod, _vazo })
         {
             foreach (var clip in list)
             {
@@ -159,6 +169,20 @@ public sealed class SoundLibrary
         ReadList(root, "heartbeat", (index, _) => Place(HeartbeatList, index));
         ReadList(root, "sfx", (index, _) => Place(EffectList, index));
         ReadList(root, "demon", (index, _) => Place(DemonList, index));
+        ReadList(root, "scare", (index, entry) =>
+        {
+            if (index >= _scareCaptions.Length)
+            {
+                Array.Resize(ref _scareCaptions, index + 1);
+            }
+
+            if (entry.TryGetProperty("text", out var text) && text.ValueKind == JsonValueKind.String)
+            {
+                _scareCaptions[index] = text.GetString();
+            }
+
+            return Place(ScareList, index);
+        });
         ReadList(root, "voice", (index, entry) =>
         {
             int character = CharacterOf(entry);
@@ -271,7 +295,7 @@ public sealed class SoundLibrary
         };
     }
 
-    private const int MusicList = 0, HeartbeatList = 1, EffectList = 2, ZevodList = 3, VazoList = 4, DemonList = 5;
+    private const int MusicList = 0, HeartbeatList = 1, EffectList = 2, ZevodList = 3, VazoList = 4, DemonList = 5, ScareList = 6;
 
     /// <summary>Makes room for <paramref name="index"/> in a list now, and returns what puts a clip there later.</summary>
     private Action<AudioClip> Place(int list, int index)
@@ -289,6 +313,7 @@ public sealed class SoundLibrary
             case EffectList: return ref _effects;
             case ZevodList: return ref _zevod;
             case DemonList: return ref _demon;
+            case ScareList: return ref _scare;
             default: return ref _vazo;
         }
     }

@@ -117,8 +117,9 @@ public static class SewerScene
         var spirits = BuildSpirits(scene, map, placer);
         var gasTrap = BuildGasTrap(scene, map, placer);
         BuildSpikeTrap(scene, map, placer);
-        var boxLights = BuildSoundBoxes(scene, map, placer);
+        var (boxes, boxLights) = BuildSoundBoxes(scene, map, placer);
         var jumpScares = BuildJumpScares(scene, map, placer);
+        BuildScriptedVolumes(scene, map, placer);
         var burstLights = BuildBurstLights(scene, map, placer, normalEnv);
         BuildHoboPoints(scene, map, placer);
         BuildCatHints(scene, map, placer);
@@ -131,8 +132,21 @@ public static class SewerScene
         var hunt = scene.Create("hoboComposer").Add(new hoboComposer());
         var director = scene.Create("soundComposer");
         var (orbBig, orbBlack) = BuildApparitions(scene, map);
-        // One mark for each sound box, so that an orb found at a box can mark it; the orbs answer to it.
-        var composer = director.Add(new soundComposer { orbBig = orbBig, orbBlack = orbBlack, soundboxUsed = new bool[boxLights.Count] });
+        // The cistern's two big lights go out first; the vault's doors (1 and 2) turn loose.
+        var bigLights = map.All('L').Select((m, i) => (m, i)).Where(l => l.m.Setting("kind") == "big").Select(l => lights[l.i]).ToArray();
+        var composer = director.Add(new soundComposer
+        {
+            soundbox = boxes,
+            soundboxUsed = new bool[boxes.Length],
+            lightGroup = boxLights,
+            bigLightOne = bigLights[0],
+            bigLightTwo = bigLights[1],
+            doors = [doors[1], doors[2]],
+            sounds = [.. SoundLibrary.Game.ScareSounds],
+            captions = [.. SoundLibrary.Game.ScareCaptions],
+            orbBig = orbBig,
+            orbBlack = orbBlack,
+        });
         orbBig.soundComposerScript = composer;
         orbBlack.soundComposerScript = composer;
         director.SetActive(false);
@@ -552,63 +566,138 @@ public static class SewerScene
         SpikeTrapProp.Build(scene, "spikeTrap", axis, rot, new Vector3(s * 1.55f, 0f, -1.6f), s * -90f);
     }
 
-    /// <summary>The scare director's six sound boxes, each with its bulb.</summary>
-    private static List<SceneObject> BuildSoundBoxes(Scene scene, LevelMap map, LevelPlacer placer)
+    /// <summary>Where a sound box's bulbs hang about it: the first over it, the others a little to the sides.</summary>
+    private static readonly Vector3[] BoxBulbs = [new(0f, 2.2f, 0f), new(0.7f, 2.05f, 0.35f), new(-0.6f, 2.35f, -0.45f)];
+
+    /// <summary>The scare director's six sound boxes, each with its light group "soundBoxLights" of one to three bulbs.</summary>
+    private static (AudioSource[] Boxes, SceneObject[] Lights) BuildSoundBoxes(Scene scene, LevelMap map, LevelPlacer placer)
     {
         var root = scene.Create("soundBoxes");
         var group = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects];
-        var bulbs = new List<SceneObject>();
+        var markers = map.All('S');
+        var boxes = new AudioSource[markers.Length];
+        var lights = new SceneObject[markers.Length];
         var glass = new Material(Shader.Unlit, "sound box bulb") { Color = Color.Black, Emission = new Color(0.9f, 0.7f, 0.45f) };
         var bulbMesh = Primitives.Sphere(0.06f, 8, 6);
-        foreach (var m in map.All('S'))
+        for (int i = 0; i < markers.Length; i++)
         {
+            var m = markers[i];
             var box = scene.Create("soundBox" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 0.3f), parent: root);
-            box.Add(new AudioSource { OutputGroup = group });
-            var bulb = scene.Create("soundBoxLight", new Vector3(0, 2.2f, 0), parent: box);
-            bulb.Layer = Layers.Walls;
-            bulb.Add(new Light { Color = BulbLight, Intensity = 0.9f, Range = 6f });
-            bulb.Add(new MeshRenderer(bulbMesh, glass));
-            bulbs.Add(bulb);
+            boxes[i] = box.Add(new AudioSource { OutputGroup = group });
+            var lightGroup = scene.Create("soundBoxLights", box);
+            int count = 1 + (m.Number % BoxBulbs.Length);
+            for (int k = 0; k < count; k++)
+            {
+                var bulb = scene.Create("soundBoxLight", BoxBulbs[k], parent: lightGroup);
+                bulb.Layer = Layers.Walls;
+                bulb.Add(new Light { Color = BulbLight, Intensity = 0.9f / MathF.Sqrt(count), Range = 6f });
+                bulb.Add(new MeshRenderer(bulbMesh, glass));
+            }
+
+            lights[i] = lightGroup;
         }
 
-        return bulbs;
+        return (boxes, lights);
     }
 
-    /// <summary>Jump scares 0–2: walk-in volumes, off until the spirits' talk has come far enough.</summary>
+    /// <summary>Jump scares 0–2, each firing its own level event so that it never comes back; off until the spirits' talk has come far enough.</summary>
     private static SceneObject[] BuildJumpScares(Scene scene, LevelMap map, LevelPlacer placer)
     {
         var root = scene.Create("jumpScares");
-        return [.. map.All('J').Select(m =>
-        {
-            var o = scene.Create("jumpScare" + m.Number.ToString(CultureInfo.InvariantCulture), placer.Point(m, 1f), parent: root);
-            o.Layer = Layers.Unseen;
-            o.Add(new BoxCollider { Size = new Vector3(3f, 2f, 3f), IsTrigger = true });
-            o.SetActive(false);
-            return o;
-        })];
+        string[] events = [nameof(gameplayCanvas.sewerEvent6), nameof(gameplayCanvas.sewerEvent7), nameof(gameplayCanvas.sewerEvent8)];
+        return [.. map.All('J').Select(m => JumpScareProp.Build(scene, m.Number, placer.Point(m), LevelPlacer.Turn(m), events[m.Number], root).Node)];
     }
 
-    /// <summary>The bulbs that burst when the player looks at them from close by: each object is "burstLight" with its light.</summary>
+    /// <summary>
+    /// The volume at the shrine's threshold, which saves the game the first time the player steps in
+    /// (<c>sewerEvent5</c>), and the deep channel's volumes, which put a player who falls in back on the
+    /// walkway beside it.
+    /// </summary>
+    private static void BuildScriptedVolumes(Scene scene, LevelMap map, LevelPlacer placer)
+    {
+        var threshold = scene.Create("shrineVolume", placer.Point(map.Get("E0"), 1f));
+        threshold.Layer = Layers.Unseen;
+        threshold.Add(new BoxCollider { Size = new Vector3(3f, 2f, 1.5f), IsTrigger = true });
+        threshold.Add(new triggerSetActive { startlePlayer = false, specialEvent = true, eventName = nameof(gameplayCanvas.sewerEvent5) });
+
+        var root = scene.Create("deepChannel");
+        var profile = TunnelProfile.DeepChannel;
+        foreach (var t in map.Tunnels.Where(t => t.Kind == TunnelKind.DeepChannel))
+        {
+            var path = new TunnelPath(t.Path);
+            var (mid, _, right) = path.At(path.Length / 2f);
+            var walkway = scene.Create("channelWalkway", mid + (right * 1.35f), parent: root);
+            for (int i = 0; i + 1 < t.Path.Count; i++)
+            {
+                var a = t.Path[i];
+                var b = t.Path[i + 1];
+                var d = Vector3.Abs(b - a);
+                float across = 2f * profile.ChannelHalfWidth;
+                var size = new Vector3(d.X > d.Z ? d.X : across, profile.BedDepth, d.Z > d.X ? d.Z : across);
+                var o = scene.Create("channelTeleport", ((a + b) / 2f) - new Vector3(0f, profile.BedDepth / 2f, 0f), parent: root);
+                o.Layer = Layers.Unseen;
+                o.Add(new BoxCollider { Size = size, IsTrigger = true });
+                o.Add(new triggerTeleport { spawnPos = walkway });
+            }
+        }
+    }
+
+    /// <summary>
+    /// The bulbs that burst when the player looks at them from close by: each object is "burstLight"
+    /// (what the sight test meets, with its <see cref="triggerBurstLight"/>) holding the lit bulb, its
+    /// light, and the dark socket with the jagged stub of glass left after the burst (off until then).
+    /// </summary>
     private static List<SceneObject> BuildBurstLights(Scene scene, LevelMap map, LevelPlacer placer, SceneObject normalEnv)
     {
         var root = scene.Create("burstLights", normalEnv);
-        BurstEffects.Bulb(scene, root);
+        var sparks = BurstEffects.Bulb(scene, root);
         var glass = new Material(Shader.Unlit, "burst bulb") { Color = Color.Black, Emission = new Color(1f, 0.85f, 0.6f) };
         var bulbMesh = Primitives.Sphere(0.08f, 10, 6);
+        var broken = new Material(Shader.Lit, "burst socket") { Color = new Color(0.5f, 0.5f, 0.5f) };
+        var brokenMesh = BrokenBulb();
         var lamps = new List<SceneObject>();
         foreach (var m in map.All('B'))
         {
             var (p, n) = placer.OnWall(m, 2.4f);
-            var o = scene.Create("burstLight", p + (n * 0.2f), parent: root);
+            var o = scene.Create(triggerBurstLight.objectName, p + (n * 0.2f), parent: root);
             o.Layer = Layers.Walls;
-            o.Add(new MeshRenderer(bulbMesh, glass));
             o.Add(new SphereCollider { Radius = 0.25f });
+            var bulb = scene.Create("bulb", parent: o);
+            bulb.Layer = Layers.Walls;
+            bulb.Add(new MeshRenderer(bulbMesh, glass));
+            var socket = scene.Create("brokenBulb", parent: o);
+            socket.Layer = Layers.Walls;
+            socket.Add(new MeshRenderer(brokenMesh, broken));
+            socket.SetActive(false);
             var light = scene.Create("burstLight" + m.Number.ToString(CultureInfo.InvariantCulture) + "Glow", parent: o);
-            light.Add(new Light { Color = BulbLight, Intensity = 1.8f, Range = 10f });
+            o.Add(new triggerBurstLight
+            {
+                pointLights = [light.Add(new Light { Color = BulbLight, Intensity = 1.8f, Range = 10f })],
+                burstEffect = sparks,
+                hideArt = [bulb],
+                showArt = [socket],
+            });
             lamps.Add(o);
         }
 
         return lamps;
+    }
+
+    /// <summary>What is left of a burst bulb: the dark brass socket and a ring of jagged glass teeth round its rim.</summary>
+    private static Mesh BrokenBulb()
+    {
+        var b = new MeshBuilder { VertexColor = new Color(0.28f, 0.22f, 0.12f) };
+        b.AddMesh(Primitives.Cylinder(0.045f, 0.07f, 10), Matrix4x4.CreateTranslation(0f, 0.06f, 0f));
+        b.VertexColor = new Color(0.55f, 0.6f, 0.6f);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * MathF.Tau / 7f;
+            float tall = 0.025f + (0.02f * ((i * 3) % 4));
+            var at = new Vector3(MathF.Cos(a) * 0.04f, 0.02f - (tall / 2f), MathF.Sin(a) * 0.04f);
+            b.AddBox(at, new Vector3(0.018f, tall, 0.004f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a + (MathF.PI / 2f)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f));
+        }
+
+        return b.Build("broken bulb");
     }
 
     /// <summary>The stalkers' home and sleeping place, one stalk position for every area number, the goal volume in the drain and the ghost dimension's respawn points.</summary>

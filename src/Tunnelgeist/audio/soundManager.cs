@@ -94,6 +94,11 @@ public class soundManager : Behaviour
 
     public int speechLineChar = -1;
 
+    /// <summary>The words of a clip played from a source of its own (a scare sound from a sound box), shown while <see cref="captionSource"/> plays; null for none.</summary>
+    public string? captionText;
+
+    public AudioSource? captionSource;
+
     /// <summary>Number (1..3) of the effect source used last; 0 before the first effect.</summary>
     public int sfxN;
 
@@ -341,6 +346,20 @@ public class soundManager : Behaviour
         };
         return texts != null && (uint)line < (uint)texts.Count ? texts[line] : null;
     }
+
+    /// <summary>
+    /// Tells the subtitle line what <paramref name="source"/>, which has just started a clip of its
+    /// own, says: <paramref name="text"/> shows while it plays (a voice line's subtitle comes first); a
+    /// null text takes the last caption away.
+    /// </summary>
+    public void caption(string? text, AudioSource source)
+    {
+        captionText = text;
+        captionSource = text == null ? null : source;
+    }
+
+    /// <summary>The caption of the clip that is playing now, or null.</summary>
+    public string? currentCaption => captionSource is { IsPlaying: true } ? captionText : null;
 
     /// <summary>Stops the spirit-box source.</summary>
     public void stopSpirit() => spiritTrack.Stop();

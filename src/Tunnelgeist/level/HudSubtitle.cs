@@ -5,7 +5,8 @@ namespace Tunnelgeist;
 
 /// <summary>
 /// The subtitle line: while a voice line plays, its text (the sound manager keeps the line's character,
-/// number and text), on a dark band sized to it; nothing while the character is silent.
+/// number and text), on a dark band sized to it; else the caption of a worded clip playing from a
+/// source of its own (a scare sound); nothing while all is silent or wordless.
 /// </summary>
 public sealed class HudSubtitle : Behaviour
 {
@@ -29,6 +30,8 @@ public sealed class HudSubtitle : Behaviour
         {
             text = sound.subtitleOf(sound.speechLineChar, sound.speechLineN);
         }
+
+        text ??= soundManager.sound?.currentCaption;
 
         if (ReferenceEquals(text, _shown))
         {

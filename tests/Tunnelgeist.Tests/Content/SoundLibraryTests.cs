@@ -37,7 +37,7 @@ public sealed class SoundLibraryTests
 
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "manifest.json")));
         var root = doc.RootElement;
-        foreach (var (list, clips) in new[] { ("music", library.Music), ("heartbeat", library.Heartbeats), ("sfx", library.Effects), ("demon", library.DemonScreams) })
+        foreach (var (list, clips) in new[] { ("music", library.Music), ("heartbeat", library.Heartbeats), ("sfx", library.Effects), ("demon", library.DemonScreams), ("scare", library.ScareSounds) })
         {
             foreach (var entry in root.GetProperty(list).EnumerateArray())
             {
@@ -46,6 +46,16 @@ public sealed class SoundLibraryTests
                 Assert.Equal(exists, clips[index] != null);
             }
         }
+
+        // A scare sound of words carries them for the subtitle line; the others carry nothing.
+        foreach (var entry in root.GetProperty("scare").EnumerateArray())
+        {
+            string? text = entry.TryGetProperty("text", out var t) ? t.GetString() : null;
+            Assert.Equal(text, library.ScareCaptions[entry.GetProperty("index").GetInt32()]);
+        }
+
+        Assert.Contains(library.ScareCaptions, c => c != null);
+        Assert.Contains(library.ScareCaptions, c => c == null);
 
         foreach (var entry in root.GetProperty("voice").EnumerateArray())
         {
@@ -68,7 +78,8 @@ public sealed class SoundLibraryTests
 
         library.PreloadAll();
         Assert.Equal(SoundLibrary.DemonSlots, library.DemonScreams.Count(c => c != null));
-        foreach (var clip in library.Music.Concat(library.Heartbeats).Concat(library.Effects).Concat(library.DemonScreams).Concat(library.ZevodLines).Concat(library.VazoLines))
+        Assert.Equal(SoundLibrary.ScareSlots, library.ScareSounds.Count(c => c != null));
+        foreach (var clip in library.Music.Concat(library.Heartbeats).Concat(library.Effects).Concat(library.DemonScreams).Concat(library.ScareSounds).Concat(library.ZevodLines).Concat(library.VazoLines))
         {
             if (clip != null)
             {

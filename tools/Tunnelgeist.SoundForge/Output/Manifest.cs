@@ -36,6 +36,7 @@ public static class Manifest
 
             w.WriteEndArray();
             List(w, "demon", Catalogue.DemonScreams, shapes);
+            List(w, "scare", Catalogue.ScareSounds, shapes);
 
             w.WriteStartArray("voiceLines");
             foreach (var line in lineNames)
@@ -97,19 +98,24 @@ public static class Manifest
         w.WriteStartArray(name);
         foreach (var e in entries)
         {
-            Clip(w, e.Index, e.File, e.What, shapes);
+            Clip(w, e.Index, e.File, e.What, shapes, e.Text);
         }
 
         w.WriteEndArray();
     }
 
-    private static void Clip(Utf8JsonWriter w, int index, string file, string what, IReadOnlyDictionary<string, ClipShape> shapes)
+    private static void Clip(Utf8JsonWriter w, int index, string file, string what, IReadOnlyDictionary<string, ClipShape> shapes, string? text = null)
     {
         w.WriteStartObject();
         w.WriteNumber("index", index);
         w.WriteString("name", SoundName.FromFile(file));
         w.WriteString("file", file);
         w.WriteString("what", what);
+        if (text != null)
+        {
+            w.WriteString("text", text);
+        }
+
         Shape(w, file, shapes);
         w.WriteEndObject();
     }
@@ -132,7 +138,7 @@ public static class Manifest
         var dir = Path.GetDirectoryName(path)!;
         using var doc = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8));
         var files = new List<string>();
-        foreach (var list in new[] { "music", "heartbeat", "sfx", "demon", "voice" })
+        foreach (var list in new[] { "music", "heartbeat", "sfx", "demon", "scare", "voice" })
         {
             foreach (var e in doc.RootElement.GetProperty(list).EnumerateArray())
             {

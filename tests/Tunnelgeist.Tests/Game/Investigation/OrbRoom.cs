@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tunnelgeist.Content.Apparitions;
+using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Rendering;
 using Tunnelgeist.Engine.Rendering.Particles;
 using Tunnelgeist.Tests.Game.Level;
 
@@ -11,15 +13,25 @@ namespace Tunnelgeist.Tests.Game.Investigation;
 /// <summary>
 /// The level room as the sewer, its scripted hints already heard, with the game's own orbs: the six
 /// placed orbs in a row <see cref="Ahead"/> of the player, a big orb and a black orb there (off until
-/// shown), the scare director with six sound boxes and box <see cref="CurrentBox"/> current, and a
-/// bulb's burst. The demon face screams with three silent clips of a second, "scream0" to "scream2".
+/// shown), the scare director with six sound boxes far off in a row along the room's north edge
+/// (<see cref="BoxAt"/>), each with a light group of one to three bulbs, two big lights, doors 1 and 2
+/// to turn loose and <see cref="ScareSounds"/> to play, and a bulb's burst. The demon face screams with
+/// three silent clips of a second, "scream0" to "scream2".
 /// </summary>
 public sealed class OrbRoom : IDisposable
 {
     /// <summary>Five units ahead of the player's eyes at spawn 0, at eye height.</summary>
     public static readonly Vector3 Ahead = new(0f, 1.6f, -7f);
 
-    public const int CurrentBox = 2;
+    public const int Boxes = 6;
+
+    /// <summary>Where box <paramref name="i"/> stands: 25 units north of the player, ten apart.</summary>
+    public static Vector3 BoxAt(int i) => new(-25f + (10f * i), 0.3f, -27f);
+
+    /// <summary>The scare sounds, half a second of silence each; the second has words.</summary>
+    public static AudioClip[] ScareSounds { get; } = [.. Enumerable.Range(0, 3).Select(i => AudioClip.FromSamples("scare" + i, AudioSystem.SampleRate, 1, new float[AudioSystem.SampleRate / 2]))];
+
+    public static readonly string?[] ScareCaptions = [null, "come down here", null];
 
     private OrbRoom(LevelRoom room) => Room = room;
 
@@ -108,10 +120,26 @@ public sealed class OrbRoom : IDisposable
     private static void Furnish(Scene scene, gameplayCanvas level)
     {
         level.orbObj = [.. Enumerable.Range(0, 6).Select(i => Orbs.Placed(scene, scene.Create("orbSlot" + i, Ahead + new Vector3(i - 2.5f, 0f, 0f)), i).Node)];
+        var boxes = scene.Create("soundBoxes");
+        var effects = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects];
         level.soundComposerObj.Add(new soundComposer
         {
-            soundboxUsed = new bool[6],
-            nextSoundboxN = CurrentBox,
+            soundbox = [.. Enumerable.Range(0, Boxes).Select(i => scene.Create("soundBox" + i, BoxAt(i), parent: boxes).Add(new AudioSource { OutputGroup = effects }))],
+            lightGroup = [.. Enumerable.Range(0, Boxes).Select(i =>
+            {
+                var group = scene.Create("lightGroup" + i, BoxAt(i), parent: boxes);
+                for (int k = 0; k <= i % 3; k++)
+                {
+                    scene.Create("bulb" + k, BoxAt(i) + new Vector3(k, 2f, 0f), parent: group).Add(new Light { Range = 4f });
+                }
+
+                return group;
+            })],
+            bigLightOne = scene.Create("bigLightOne", new Vector3(0f, 5f, -15f)),
+            bigLightTwo = scene.Create("bigLightTwo", new Vector3(4f, 5f, -15f)),
+            doors = [level.doors[1], level.doors[2]],
+            sounds = ScareSounds,
+            captions = ScareCaptions,
             orbBig = Orbs.Big(scene, Ahead),
             orbBlack = Orbs.Black(scene, Ahead, DemonFaceProp.Template(Screams)),
         });

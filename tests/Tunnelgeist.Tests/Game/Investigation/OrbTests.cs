@@ -99,7 +99,7 @@ public sealed class OrbTests
 
         Assert.Equal(found, big.haveSeen);
         Assert.Equal(found ? 1 : 0, room.Director.bigOrbsFound);
-        Assert.Equal(found, room.Director.soundboxUsed[OrbRoom.CurrentBox]);
+        Assert.Equal(found, room.Director.soundboxUsed[room.Director.nextSoundboxN]);
         var rewards = room.Rewards();
         Assert.Equal(found ? 1 : 0, rewards.Count);
         if (found)
@@ -173,7 +173,7 @@ public sealed class OrbTests
 
         Assert.True(black.haveSeen);
         Assert.True(room.Director.blackOrbUsed);
-        Assert.True(room.Director.soundboxUsed[OrbRoom.CurrentBox]);
+        Assert.True(room.Director.soundboxUsed[room.Director.nextSoundboxN]);
         Assert.Equal((0, 1), (room.Director.bigOrbsFound, room.Gm.sewerPhaseN));
         Assert.Empty(room.Rewards());
 
