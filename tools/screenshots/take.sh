@@ -24,6 +24,8 @@ ghost-big-orb      01_sewer    300
 eye-big-orb        01_sewer    300
 ghost-black-orb    01_sewer    300
 ghost-demon-face   01_sewer    264
+burst-light        01_sewer    140
+jump-scare         01_sewer    116
 "
 
 while read -r name scene frames; do

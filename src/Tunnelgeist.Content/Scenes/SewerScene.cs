@@ -625,12 +625,16 @@ public static class SewerScene
         foreach (var t in map.Tunnels.Where(t => t.Kind == TunnelKind.DeepChannel))
         {
             var path = new TunnelPath(t.Path);
-            var (mid, _, right) = path.At(path.Length / 2f);
-            var walkway = scene.Create("channelWalkway", mid + (right * 1.35f), parent: root);
+            float along = 0f;
             for (int i = 0; i + 1 < t.Path.Count; i++)
             {
                 var a = t.Path[i];
                 var b = t.Path[i + 1];
+                // A player who falls in climbs out onto the walkway beside this stretch, facing along it.
+                float length = Vector3.Distance(a, b);
+                var (mid, forward, right) = path.At(along + (length / 2f));
+                along += length;
+                var walkway = scene.Create("channelWalkway", mid + (right * 1.35f), Rotation.LookRotation(forward), root);
                 var d = Vector3.Abs(b - a);
                 float across = 2f * profile.ChannelHalfWidth;
                 var size = new Vector3(d.X > d.Z ? d.X : across, profile.BedDepth, d.Z > d.X ? d.Z : across);

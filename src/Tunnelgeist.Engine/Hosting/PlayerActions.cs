@@ -142,18 +142,37 @@ public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
         }
     }
 
-    /// <summary>Gives the public field of that name on every behaviour of the object that has one the value.</summary>
+    /// <summary>
+    /// Gives the public field of that name on every behaviour of the object that has one the value; a
+    /// field written <c>name[i]</c> is element i of an array field.
+    /// </summary>
     public void Set(string name, string field, string value)
     {
         var node = runtime.Scenes.Find(name) ?? throw new ActionException($"There is no object named '{name}'.");
+        var (fieldName, element) = ElementOf(field);
         var behaviours = new List<Behaviour>();
         node.GetAll(behaviours);
         int set = 0;
         foreach (var behaviour in behaviours)
         {
-            if (behaviour.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public) is { IsInitOnly: false } info)
+            if (behaviour.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.Public) is not { } info)
+            {
+                continue;
+            }
+
+            if (element < 0 && !info.IsInitOnly)
             {
                 info.SetValue(behaviour, ValueOf(value, info.FieldType, field));
+                set++;
+            }
+            else if (element >= 0 && info.GetValue(behaviour) is Array array)
+            {
+                if (element >= array.Length)
+                {
+                    throw new ActionException($"'{fieldName}' on '{name}' has {array.Length} elements, not {element + 1}.");
+                }
+
+                array.SetValue(ValueOf(value, array.GetType().GetElementType()!, field), element);
                 set++;
             }
         }
@@ -162,6 +181,23 @@ public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
         {
             throw new ActionException($"No behaviour on '{name}' has a public field '{field}'.");
         }
+    }
+
+    /// <summary>A field's name and the element it names, or -1 for the whole field: "codes[2]" is (codes, 2).</summary>
+    private static (string Name, int Element) ElementOf(string field)
+    {
+        int open = field.IndexOf('[', StringComparison.Ordinal);
+        if (open < 0)
+        {
+            return (field, -1);
+        }
+
+        if (!field.EndsWith(']') || !int.TryParse(field.AsSpan(open + 1, field.Length - open - 2), NumberStyles.None, CultureInfo.InvariantCulture, out int element))
+        {
+            throw new ActionException($"'{field}' is neither a field nor an element of one, as in codes[2].");
+        }
+
+        return (field[..open], element);
     }
 
     private static object ValueOf(string text, Type type, string operation)

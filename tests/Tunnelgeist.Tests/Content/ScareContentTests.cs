@@ -92,11 +92,17 @@ public sealed class ScareContentTests : IDisposable
 
         var channel = game.Object("deepChannel");
         var volumes = channel.Children.Where(c => c.Get<triggerTeleport>() != null).ToList();
-        Assert.NotEmpty(volumes);
-        var walkway = game.Object("deepChannel/channelWalkway").Position;
-        gm.playerScript.placeAt(volumes[0].Position, Quaternion.Identity);
-        game.Frames(3);
-        Assert.True(Vector3.Distance(walkway, gm.playerScript.Node.Position) < 0.01f);
+        Assert.True(volumes.Count > 1, "the channel has more than one stretch");
+        var walkways = channel.Children.Where(c => c.Name == "channelWalkway").Select(c => c.Position).ToList();
+        foreach (var volume in volumes)
+        {
+            // Out of the water onto the walkway beside the stretch fallen into, not at some far end of the channel.
+            gm.playerScript.placeAt(volume.Position, Quaternion.Identity);
+            game.Frames(3);
+            var at = gm.playerScript.Node.Position;
+            Assert.Contains(walkways, w => Vector3.Distance(w, at) < 0.01f);
+            Assert.True(Vector3.Distance(at with { Y = 0f }, volume.Position with { Y = 0f }) < 2f, $"the player climbed out at {at}, far from the stretch at {volume.Position}");
+        }
     }
 
     [Fact]

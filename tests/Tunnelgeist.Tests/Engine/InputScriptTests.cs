@@ -203,6 +203,23 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void SetGivesAnElementOfAnArrayFieldItsValueAndRefusesOneOutsideIt()
+    {
+        using var runtime = new Runtime(new SceneRegistry().Add("room", scene => scene.Create("gauge").Add(new Gauge())), new RuntimeOptions { Seed = 7 });
+        runtime.Boot("room");
+        var host = new HeadlessHost(runtime);
+
+        host.Loop.Play(InputScript.Parse("0.1 set gauge codes[1] 9\n0.2 set gauge codes[2] 1\n0.3 set gauge codes[x] 1\n0.4 set gauge readings[0] 1\n"));
+        host.RunScriptToEnd();
+
+        Assert.Equal([4, 9], runtime.Scenes.Find("gauge")!.Get<Gauge>()!.codes);
+        foreach (var (line, says) in new[] { (2, "2 elements"), (3, "codes[x]"), (4, "readings") })
+        {
+            Assert.Contains(runtime.Log.Lines, l => l.Contains($"script line {line}", StringComparison.Ordinal) && l.Contains(says, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void TheStateDumpHoldsTheClockTheSceneAndEveryBehavioursPlaceAndPublicFields()
     {
         using var game = Rooms.Boot(scene =>
