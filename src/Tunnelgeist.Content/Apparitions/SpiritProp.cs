@@ -133,7 +133,7 @@ public static class SpiritProp
             (new Vector3(-0.09f, 0.45f, 0f), new Vector3(0.09f, 0.75f, 0.1f), 0.11f),   // 7 left leg
             (new Vector3(0.09f, 0.45f, 0f), new Vector3(0.09f, 0.75f, 0.1f), 0.11f),    // 8 right leg
             (new Vector3(0f, 1.3f, 0f), new Vector3(0.32f, 0.2f, 0.16f), 0.17f),        // 9 chest
-            (new Vector3(0f, 1.63f, 0f), new Vector3(0.16f, 0.2f, 0.16f), 0.16f),       // 10 head
+            (new Vector3(0f, 1.63f, 0f), new Vector3(0.14f, 0.18f, 0.14f), 0.22f),      // 10 head
             (new Vector3(0f, 0.08f, 0f), new Vector3(0.6f, 0.1f, 0.6f), 0.3f),          // 11 mist at the feet
         ];
         var result = new ParticleEmitter[parts.Length];
@@ -150,7 +150,7 @@ public static class SpiritProp
                 StartSpeed = new FloatRange(0.005f, 0.03f),
                 StartSize = new FloatRange(size * 0.7f, size),
                 SizeOverLife = 1.3f,
-                StartColor = tint.WithAlpha(i == 10 ? 0.3f : 0.16f),
+                StartColor = tint.WithAlpha(i == 10 ? 0.5f : 0.16f),
                 EndColor = tint.WithAlpha(0f),
                 Gravity = -0.003f,
                 MaxParticles = 200,
