@@ -153,7 +153,7 @@ public static class SpiritProp
                 StartColor = tint.WithAlpha(i == 10 ? 0.5f : 0.16f),
                 EndColor = tint.WithAlpha(0f),
                 Gravity = -0.003f,
-                MaxParticles = 200,
+                MaxParticles = 100,
             });
         }
 
