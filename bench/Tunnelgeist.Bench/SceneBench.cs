@@ -37,6 +37,8 @@ public static class SceneBench
             }
         }
 
+        SteadyFrame(SewerScene.SceneName, spirits: true);
+
         Console.WriteLine($"scenes: {SaveLoop.SceneName} is left out: it saves every frame by design");
     }
 
@@ -55,10 +57,15 @@ public static class SceneBench
     }
 
     /// <summary>What a steady headless frame of <paramref name="scene"/> costs, and what it allocates.</summary>
-    private static void SteadyFrame(string scene)
+    private static void SteadyFrame(string scene, bool spirits = false)
     {
         using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
         game.Seconds(SettleSeconds);
+        if (spirits)
+        {
+            WakeSpirits(() => game.Frames(30));
+            scene += " with its four spirits' whole bodies out";
+        }
 
         // Headless, those 30 s pass in a fraction of a second of the clock, before the runtime has
         // compiled the frame's code in full; it goes on for a few seconds of the clock first.
@@ -72,7 +79,7 @@ public static class SceneBench
         var best = HeadlessFrames.SteadyMicroseconds(game, frames) / 1000.0;
 
         double bytes = HeadlessFrames.BytesPerFrame(game, frames);
-        string goal = scene == SewerScene.SceneName ? "; goal under 0.12 ms" : string.Empty;
+        string goal = scene == SewerScene.SceneName ? "; goal under 0.12 ms" : spirits ? "; goal under 0.25 ms" : string.Empty;
         Console.WriteLine($"scenes: {scene} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play and {SettleClockSeconds:0} s of the clock, best of rounds of {frames} frames until 5 in a row do no better{goal}), {bytes:0.##} bytes allocated per frame");
     }
 
@@ -113,6 +120,71 @@ public static class SceneBench
             sw.Stop();
             Console.WriteLine($"scenefps: {level} from spawn point {n} ({points[n].Name}): {frames / sw.Elapsed.TotalSeconds:0} frames per second at 1280×720, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
         }
+    }
+
+    /// <summary>
+    /// The sewer's four spirits called up and talked to until each shows its whole body (visibility 5),
+    /// <paramref name="run"/> letting them wake between the steps.
+    /// </summary>
+    public static spirit[] WakeSpirits(Action run)
+    {
+        var gm = gameManager.instance;
+        var canvas = gm.canvasScript;
+        gm.sewerPhaseN = 2;
+        for (int i = 0; i < 4; i++)
+        {
+            gm.sewerSpiritPhase[i] = 2;
+        }
+
+        canvas.updatePhase();
+        canvas.updateSpirits();
+        run();
+        var result = new spirit[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var s = canvas.spirit[i].Require<spirit>();
+            s.makeChoice(0);
+            while (s.choiceMade)
+            {
+                s.spiritVoice();
+            }
+
+            result[i] = s;
+        }
+
+        run();
+        return result;
+    }
+
+    /// <summary>Frames per second in the window with Doz's whole body filling the ghost camera's picture from a few steps away.</summary>
+    public static void SpiritWindow(int frames)
+    {
+        var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
+        using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
+        runtime.Boot(SewerScene.SceneName);
+        Settle(host, 240);
+        var doz = WakeSpirits(() => Settle(host, 30))[0];
+        var canvas = gameManager.instance.canvasScript;
+        var at = doz.Node.Position + new System.Numerics.Vector3(0f, 0f, 5.5f);
+        canvas.setPlayerPos(at, System.Numerics.Quaternion.Identity);
+        canvas.ghostCamToggle();
+        // The motes live six seconds: the body is full after that.
+        Settle(host, 420);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            host.StepOnce();
+            host.Renderer.RenderFrame();
+        }
+
+        sw.Stop();
+        int motes = 0;
+        foreach (var p in doz.particles)
+        {
+            motes += p.ParticleCount;
+        }
+
+        Console.WriteLine($"scenefps: 01_sewer with Doz's whole body ({motes} motes) in the ghost camera from 5.5 units: {frames / sw.Elapsed.TotalSeconds:0} frames per second at 1280×720, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
     }
 
     private static void Settle(WindowHost host, int frames)

@@ -26,6 +26,12 @@ ghost-black-orb    01_sewer    300
 ghost-demon-face   01_sewer    264
 burst-light        01_sewer    140
 jump-scare         01_sewer    116
+ghost-spirit-vis1  01_sewer    300
+ghost-spirit-vis3  01_sewer    420
+ghost-spirit-vis5  01_sewer    600
+ghost-spirit-release 01_sewer  610
+hud-spirit-choices 01_sewer    390
+hud-spirit-word    01_sewer    700
 "
 
 while read -r name scene frames; do

@@ -488,40 +488,46 @@ public static class SewerScene
         return (Orbs.Big(scene, park, root), Orbs.Black(scene, park, DemonFaceProp.Template(), root));
     }
 
-    /// <summary>The four spirits and Viz's: faint figures that only the ghost camera shows, each off until the level calls it up.</summary>
+    /// <summary>
+    /// The four spirits (<see cref="SpiritProp"/>: bodies of motes, human forms, their talk) and Viz's
+    /// faint figure, all of which only the ghost camera shows, each off until the level calls it up.
+    /// </summary>
     private static SceneObject[] BuildSpirits(Scene scene, LevelMap map, LevelPlacer placer)
     {
         var root = scene.Create("spirits");
-        var look = new Material(Shader.Unlit, "spirit glow") { Color = Color.Black, Emission = new Color(0.45f, 0.65f, 0.6f) };
-        var figure = Primitives.Capsule(0.28f, 1.7f, 12, 4);
-        var markers = map.All('X');
         var result = new SceneObject[5];
-        foreach (var m in markers)
+        foreach (var m in map.All('X'))
         {
             var at = placer.Point(m);
             SceneObject node;
             if (m.Number < SpiritNames.Length)
             {
                 var slot = scene.Create(SpiritNames[m.Number], at, LevelPlacer.Turn(m), root);
-                node = scene.Create("spirit", slot);
-                node.Add(new spirit { spiritN = m.Number });
+                node = SpiritProp.Build(scene, slot, m.Number, Hud.Hud.ChoiceCount).Node;
             }
             else
             {
-                node = scene.Create("MaySpirit", at, LevelPlacer.Turn(m), root);
-                node.Add(new maySpirit());
+                node = MaySpiritFigure(scene, scene.Create("MaySpirit", at, LevelPlacer.Turn(m), root));
             }
 
-            var body = scene.Create("figure", new Vector3(0, 0.9f, 0), parent: node);
-            body.Layer = Layers.GhostOnly;
-            body.Add(new MeshRenderer(figure, look));
-            node.Layer = Layers.GhostOnly;
-            node.Add(new BoxCollider { Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
             node.SetActive(false);
             result[m.Number] = node;
         }
 
         return result;
+    }
+
+    /// <summary>Viz's spirit: a faint figure on its own until she comes with the companions.</summary>
+    private static SceneObject MaySpiritFigure(Scene scene, SceneObject node)
+    {
+        node.Add(new maySpirit());
+        var look = new Material(Shader.Unlit, "spirit glow") { Color = Color.Black, Emission = new Color(0.45f, 0.65f, 0.6f) };
+        var body = scene.Create("figure", new Vector3(0, 0.9f, 0), parent: node);
+        body.Layer = Layers.GhostOnly;
+        body.Add(new MeshRenderer(Primitives.Capsule(0.28f, 1.7f, 12, 4), look));
+        node.Layer = Layers.GhostOnly;
+        node.Add(new BoxCollider { Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
+        return node;
     }
 
     /// <summary>

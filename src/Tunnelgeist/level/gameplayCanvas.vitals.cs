@@ -236,10 +236,10 @@ public partial class gameplayCanvas
         }
     }
 
-    /// <summary>An answer button: passes the answer to the detected spirit; nothing when none is detected.</summary>
+    /// <summary>An answer button: passes the answer to the detected spirit; nothing when none is detected or the button shows no choice.</summary>
     public void makeChoice(int choice)
     {
-        if (!spiritDetected)
+        if (!spiritDetected || (uint)choice >= (uint)btnChoices.Length || !btnChoices[choice].ActiveSelf)
         {
             return;
         }

@@ -60,6 +60,14 @@ public sealed class seenTitan : titanCutscene
     public override void seen() => sights++;
 }
 
+/// <summary>A spirit that only remembers being seen: it stands in a room without a level to talk through.</summary>
+public sealed class seenSpirit : spirit
+{
+    protected override void Update()
+    {
+    }
+}
+
 public sealed class seenBurstLight : triggerBurstLight
 {
     public int sights;
@@ -87,7 +95,7 @@ public sealed class SightTests
             "bigOrb" => new seenBigOrb(),
             "blackOrb" => new seenBlackOrb(),
             "demonFace" => new seenDemonFace(),
-            "spirit" => new spirit(),
+            "spirit" => new seenSpirit(),
             "MaySpirit" => new maySpirit(),
             "TitanCutscene" => new seenTitan(),
             "burstLight" => new seenBurstLight(),
@@ -229,7 +237,7 @@ public sealed class SightTests
     [Fact]
     public void A_thing_is_told_by_its_name_alone_with_one_call_a_frame()
     {
-        using var room = Look(s => Thing(s, "orb", Layers.GhostOnly, 5f).Add(new spirit()), ghostCam: true);
+        using var room = Look(s => Thing(s, "orb", Layers.GhostOnly, 5f).Add(new seenSpirit()), ghostCam: true);
         Assert.Equal("orb", Calls(room));
 
         room.Frames(3);

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tunnelgeist.Tests.Game.Level;
 
-/// <summary>Writes down the answers tapped for it.</summary>
+/// <summary>Writes down the answers tapped for it and the words asked of it.</summary>
 public sealed class spiritListener : spirit
 {
     public List<int> answers { get; } = [];
@@ -14,6 +14,11 @@ public sealed class spiritListener : spirit
     public override void makeChoice(int n) => answers.Add(n);
 
     public override void spiritVoice() => voices++;
+
+    // It only listens: it neither detects itself nor lets go of the HUD by itself.
+    protected override void Update()
+    {
+    }
 }
 
 /// <summary>The subtitle line, the face cam's faces and blinks, and the spirit's words and answer buttons.</summary>
