@@ -28,14 +28,7 @@ public class bigOrb : apparitionOrb
 
     protected override void release()
     {
-        var made = Node.Scene.Instantiate(prefabOrb, Node.Position, Node.Rotation);
-        made.Name = orb.objectName;
-        var reward = made.Require<orb>();
-        reward.value = rewardValue;
-        reward.speed = rewardSpeed;
-        reward.radius = rewardRadius;
-        reward.spawned = true;
-        reward.targetPlayer();
+        var reward = orb.spawnReward(Node, prefabOrb, rewardValue, rewardSpeed, rewardRadius);
         if (Scenes.Active.Name == gameplayCanvas.sewerScene && gameManager.instance.orbsN >= savingOrbs)
         {
             reward.save = true;

@@ -85,6 +85,24 @@ public class orb : Behaviour
         }
     }
 
+    /// <summary>
+    /// A reward orb made from <paramref name="template"/> where <paramref name="giver"/> is, under the
+    /// name the sight test knows: worth <paramref name="worth"/> when caught, pushed with
+    /// <paramref name="push"/>, straying <paramref name="stray"/>, and flying at the player from the start.
+    /// </summary>
+    public static orb spawnReward(SceneObject giver, Prefab template, int worth, float push, float stray)
+    {
+        var made = giver.Scene.Instantiate(template, giver.Position, giver.Rotation);
+        made.Name = objectName;
+        var reward = made.Require<orb>();
+        reward.value = worth;
+        reward.speed = push;
+        reward.radius = stray;
+        reward.spawned = true;
+        reward.targetPlayer();
+        return reward;
+    }
+
     /// <summary>Sets the goal and the drifting place to the player's camera.</summary>
     public void targetPlayer()
     {

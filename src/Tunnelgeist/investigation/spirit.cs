@@ -474,17 +474,8 @@ public class spirit : Behaviour
     /// was counted into the record when the release was chosen; the orb brings the counter up to it
     /// when it is caught, and adds nothing itself.
     /// </summary>
-    public void spawnLittleOrb()
-    {
-        var made = Node.Scene.Instantiate(prefabOrb, Node.Position, Node.Rotation);
-        made.Name = orb.objectName;
-        var reward = made.Require<orb>();
-        reward.value = Scenes.Active.Name == gameplayCanvas.sewerScene ? 0 : rewardValue;
-        reward.speed = rewardSpeed;
-        reward.radius = rewardRadius;
-        reward.spawned = true;
-        reward.targetPlayer();
-    }
+    public void spawnLittleOrb() =>
+        orb.spawnReward(Node, prefabOrb, Scenes.Active.Name == gameplayCanvas.sewerScene ? 0 : rewardValue, rewardSpeed, rewardRadius);
 
     /// <summary>The release is over: the spirit lets go of the HUD and the EMF guide, is hidden, and the progress is saved.</summary>
     public void spiritComplete()
