@@ -5,7 +5,7 @@ namespace Tunnelgeist.Bench;
 /// <summary>
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>alloc</c> (bytes allocated per
 /// steady frame, of the crowd and of every scene), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
-/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point, and in the sewer with a spirit's whole body in the ghost camera), <c>render</c> (frames per second of the test room in the window against a bare
+/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point, and in the sewer with a spirit's whole body in the ghost camera, alone with <c>scenefps spirit</c>), <c>render</c> (frames per second of the test room in the window against a bare
 /// raylib loop drawing the same frame, in alternating blocks), <c>lights</c> (the lit shader's programs per light count against one
 /// program over all four slots, in the test room and the sewer), <c>memory</c> (peak resident memory of the executable's sewer run, in the window and headless), <c>startup</c> (the first sewer load of a fresh process against the warm one, and its slowest frames, under several runtime settings). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
@@ -66,6 +66,9 @@ public static class Program
                 break;
             case "startup-child":
                 StartupBench.ChildMain(args.Length > 1 ? args[1] : null);
+                break;
+            case "scenefps" when args.Length > 1 && args[1] == "spirit":
+                SceneBench.SpiritWindow(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
                 break;
             case "scenefps":
                 SceneBench.Window(args.Length > 1 ? args[1] : "01_sewer", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);

@@ -63,8 +63,13 @@ public static class SceneBench
         game.Seconds(SettleSeconds);
         if (spirits)
         {
+            // Everything of the hunt at once: the four spirits' whole bodies, the EMF reader's guide
+            // walking among them, and the scare director at work, which the story runs only before them.
+            gameManager.instance.hasEMF = true;
             WakeSpirits(() => game.Frames(30));
-            scene += " with its four spirits' whole bodies out";
+            game.Object("soundComposer").SetActive(true);
+            game.Frames(30);
+            scene += " with its four spirits' whole bodies out, the EMF guide walking and the scare director running";
         }
 
         // Headless, those 30 s pass in a fraction of a second of the clock, before the runtime has
@@ -80,6 +85,19 @@ public static class SceneBench
 
         double bytes = HeadlessFrames.BytesPerFrame(game, frames);
         string goal = scene == SewerScene.SceneName ? "; goal under 0.12 ms" : spirits ? "; goal under 0.25 ms" : string.Empty;
+        if (spirits)
+        {
+            var gm = gameManager.instance;
+            int targets = 0;
+            foreach (bool used in gm.emfNav.targetUsed)
+            {
+                targets += used ? 1 : 0;
+            }
+
+            var director = game.Object("soundComposer").Require<soundComposer>();
+            Console.WriteLine($"scenes: the hunt's state after the timing: the EMF guide {(gm.emfNav.isActive ? "active" : "off")}{(gm.emfNav.paused ? ", waiting for the player" : string.Empty)}, {targets} targets; the scare director {(director.IsActiveAndEnabled ? "running" : "off")}, {director.soundsMade} sounds made");
+        }
+
         Console.WriteLine($"scenes: {scene} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play and {SettleClockSeconds:0} s of the clock, best of rounds of {frames} frames until 5 in a row do no better{goal}), {bytes:0.##} bytes allocated per frame");
     }
 
@@ -156,7 +174,13 @@ public static class SceneBench
         return result;
     }
 
-    /// <summary>Frames per second in the window with Doz's whole body filling the ghost camera's picture from a few steps away.</summary>
+    /// <summary>
+    /// Frames per second in the window with Doz's whole body filling the ghost camera's picture from a few
+    /// steps away, and the same view with the body's motes left undrawn (they go on moving), in
+    /// alternating blocks, so that what the body itself costs stands out from a busy machine's noise.
+    /// </summary>
+    private const int SpiritPairs = 10;
+
     public static void SpiritWindow(int frames)
     {
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
@@ -170,21 +194,43 @@ public static class SceneBench
         canvas.ghostCamToggle();
         // The motes live six seconds: the body is full after that.
         Settle(host, 420);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
+
+        void Show(bool drawn)
         {
-            host.StepOnce();
-            host.Renderer.RenderFrame();
+            foreach (var p in doz.particles)
+            {
+                p.Node.Layer = drawn ? Layers.GhostOnly : Layers.Unseen;
+            }
         }
 
-        sw.Stop();
+        int block = Math.Max(30, frames / SpiritPairs);
+        var with = new List<double>();
+        var without = new List<double>();
         int motes = 0;
+        for (int pair = 0; pair < SpiritPairs; pair++)
+        {
+            foreach (bool drawn in pair % 2 == 0 ? new[] { true, false } : new[] { false, true })
+            {
+                Show(drawn);
+                var sw = Stopwatch.StartNew();
+                Settle(host, block);
+                (drawn ? with : without).Add(block / sw.Elapsed.TotalSeconds);
+            }
+        }
+
+        Show(true);
         foreach (var p in doz.particles)
         {
             motes += p.ParticleCount;
         }
 
-        Console.WriteLine($"scenefps: 01_sewer with Doz's whole body ({motes} motes) in the ghost camera from 5.5 units: {frames / sw.Elapsed.TotalSeconds:0} frames per second at 1280×720, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
+        static double Median(List<double> xs)
+        {
+            xs.Sort();
+            return xs[xs.Count / 2];
+        }
+
+        Console.WriteLine($"scenefps: 01_sewer with Doz's whole body ({motes} motes) in the ghost camera from 5.5 units: {Median(with):0} frames per second at 1280×720 against {Median(without):0} with the motes undrawn (medians of {SpiritPairs} alternating blocks of {block} frames; goal 60 or more)");
     }
 
     private static void Settle(WindowHost host, int frames)
