@@ -617,7 +617,9 @@ public static class SewerScene
     /// <summary>
     /// The volume at the shrine's threshold, which saves the game the first time the player steps in
     /// (<c>sewerEvent5</c>), and the deep channel's volumes, which put a player who falls in back on the
-    /// walkway beside it.
+    /// walkway beside it. A channel's volume fills it only below the water's surface, so that a player
+    /// walking along the kerb or over a doorway's landing, whose feet never leave the walkway's level, is
+    /// not taken for one who fell in.
     /// </summary>
     private static void BuildScriptedVolumes(Scene scene, LevelMap map, LevelPlacer placer)
     {
@@ -643,8 +645,9 @@ public static class SewerScene
                 var walkway = scene.Create("channelWalkway", mid + (right * 1.35f), Rotation.LookRotation(forward), root);
                 var d = Vector3.Abs(b - a);
                 float across = 2f * profile.ChannelHalfWidth;
-                var size = new Vector3(d.X > d.Z ? d.X : across, profile.BedDepth, d.Z > d.X ? d.Z : across);
-                var o = scene.Create("channelTeleport", ((a + b) / 2f) - new Vector3(0f, profile.BedDepth / 2f, 0f), parent: root);
+                float deep = profile.BedDepth - profile.WaterDepth;
+                var size = new Vector3(d.X > d.Z ? d.X : across, deep, d.Z > d.X ? d.Z : across);
+                var o = scene.Create("channelTeleport", ((a + b) / 2f) - new Vector3(0f, profile.WaterDepth + (deep / 2f), 0f), parent: root);
                 o.Layer = Layers.Unseen;
                 o.Add(new BoxCollider { Size = size, IsTrigger = true });
                 o.Add(new triggerTeleport { spawnPos = walkway });

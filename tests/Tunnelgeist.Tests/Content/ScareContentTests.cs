@@ -106,6 +106,20 @@ public sealed class ScareContentTests : IDisposable
     }
 
     [Fact]
+    public void A_player_crossing_a_doorways_landing_over_the_deep_channel_is_not_taken_out_of_it()
+    {
+        using var game = Boot(gm => (gm.sewerPhaseN, gm.sewerEvents[0], gm.sewerEvents[1], gm.sewerEvents[2]) = (2, true, true, true));
+        var gm = gameManager.instance;
+
+        // Door 0 stands over the channel; its landing reaches 1.6 either side, level with the walkways.
+        var at = (game.Object("door0/door/panel").Position with { Y = 0f }) + new Vector3(0f, 0f, 1f);
+        Stand(at);
+        game.Seconds(1);
+        var now = gm.playerScript.Node.Position;
+        Assert.True(Vector3.Distance(now with { Y = 0f }, at) < 0.1f, $"the player on the landing at {at} was moved to {now}");
+    }
+
+    [Fact]
     public void The_burst_lights_burst_into_sparks_and_leave_a_broken_socket()
     {
         using var game = Boot(gm => (gm.sewerPhaseN, gm.sewerEvents[0], gm.sewerEvents[1], gm.sewerEvents[2]) = (1, true, true, true));
