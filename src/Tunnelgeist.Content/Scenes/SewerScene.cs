@@ -58,6 +58,9 @@ public static class SewerScene
     /// <summary>Nothing beyond the fog is drawn.</summary>
     public const float FarClip = 18f;
 
+    /// <summary>The deep channel's climb-out volumes are at most this long, so that a player who falls in comes out near where he fell.</summary>
+    private const float ChannelPieceLength = 4f;
+
     /// <summary>The number of player spawn points.</summary>
     public const int SpawnPoints = 6;
 
@@ -638,19 +641,26 @@ public static class SewerScene
             {
                 var a = t.Path[i];
                 var b = t.Path[i + 1];
-                // A player who falls in climbs out onto the walkway beside this stretch, facing along it.
                 float length = Vector3.Distance(a, b);
-                var (mid, forward, right) = path.At(along + (length / 2f));
+                bool lengthwiseX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Z - a.Z);
+                int pieces = Math.Max(1, (int)MathF.Ceiling(length / ChannelPieceLength));
+                for (int k = 0; k < pieces; k++)
+                {
+                    // A player who falls in climbs out onto the walkway beside the piece he fell into, facing along it.
+                    float piece = length / pieces;
+                    var (mid, forward, right) = path.At(along + ((k + 0.5f) * piece));
+                    var walkway = scene.Create("channelWalkway", mid + (right * 1.35f), Rotation.LookRotation(forward), root);
+                    float across = 2f * profile.ChannelHalfWidth;
+                    float deep = profile.BedDepth - profile.WaterDepth;
+                    var size = new Vector3(lengthwiseX ? piece : across, deep, lengthwiseX ? across : piece);
+                    var middle = Vector3.Lerp(a, b, (k + 0.5f) / pieces);
+                    var o = scene.Create("channelTeleport", middle - new Vector3(0f, profile.WaterDepth + (deep / 2f), 0f), parent: root);
+                    o.Layer = Layers.Unseen;
+                    o.Add(new BoxCollider { Size = size, IsTrigger = true });
+                    o.Add(new triggerTeleport { spawnPos = walkway });
+                }
+
                 along += length;
-                var walkway = scene.Create("channelWalkway", mid + (right * 1.35f), Rotation.LookRotation(forward), root);
-                var d = Vector3.Abs(b - a);
-                float across = 2f * profile.ChannelHalfWidth;
-                float deep = profile.BedDepth - profile.WaterDepth;
-                var size = new Vector3(d.X > d.Z ? d.X : across, deep, d.Z > d.X ? d.Z : across);
-                var o = scene.Create("channelTeleport", ((a + b) / 2f) - new Vector3(0f, profile.WaterDepth + (deep / 2f), 0f), parent: root);
-                o.Layer = Layers.Unseen;
-                o.Add(new BoxCollider { Size = size, IsTrigger = true });
-                o.Add(new triggerTeleport { spawnPos = walkway });
             }
         }
     }

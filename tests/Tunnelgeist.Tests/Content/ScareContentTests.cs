@@ -3,6 +3,7 @@ using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
 using Xunit;
 
@@ -96,12 +97,19 @@ public sealed class ScareContentTests : IDisposable
         var walkways = channel.Children.Where(c => c.Name == "channelWalkway").Select(c => c.Position).ToList();
         foreach (var volume in volumes)
         {
-            // Out of the water onto the walkway beside the stretch fallen into, not at some far end of the channel.
-            gm.playerScript.placeAt(volume.Position, Quaternion.Identity);
-            game.Frames(3);
-            var at = gm.playerScript.Node.Position;
-            Assert.Contains(walkways, w => Vector3.Distance(w, at) < 0.01f);
-            Assert.True(Vector3.Distance(at with { Y = 0f }, volume.Position with { Y = 0f }) < 2f, $"the player climbed out at {at}, far from the stretch at {volume.Position}");
+            // Out of the water onto the walkway near where he fell in, wherever along the channel that was,
+            // not at some far end of it: tried near both ends of every volume.
+            var size = volume.Require<BoxCollider>().Size;
+            var lengthwise = size.X > size.Z ? new Vector3(size.X, 0f, 0f) : new Vector3(0f, 0f, size.Z);
+            foreach (float end in new[] { -0.45f, 0.45f })
+            {
+                var fell = volume.Position + (lengthwise * end);
+                gm.playerScript.placeAt(fell, Quaternion.Identity);
+                game.Frames(3);
+                var at = gm.playerScript.Node.Position;
+                Assert.Contains(walkways, w => Vector3.Distance(w, at) < 0.01f);
+                Assert.True(Vector3.Distance(at with { Y = 0f }, fell with { Y = 0f }) < 3f, $"the player who fell in at {fell} climbed out at {at}");
+            }
         }
     }
 
