@@ -1,0 +1,53 @@
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Rendering;
+
+namespace Tunnelgeist.Content.Scenes;
+
+/// <summary>The pictures behind the game-over and completion screens, made from noise.</summary>
+public static class EndScreenPictures
+{
+    private const int Width = 320;
+    private const int Height = 180;
+
+    /// <summary>A wash of dried blood: deep red in the middle, black at the edges, streaked downward.</summary>
+    public static Texture BloodWash() => Texture.Generate("bloodWash", Width, Height, (x, y) =>
+    {
+        float u = (x / (float)Width) - 0.5f;
+        float v = (y / (float)Height) - 0.5f;
+        float vignette = Math.Clamp(1f - (((u * u * 2.2f) + (v * v * 3.4f)) * 1.6f), 0f, 1f);
+        float streak = Noise.Perlin(x * 0.09f, y * 0.012f);
+        float grain = Noise.Perlin(x * 0.6f, y * 0.6f);
+        float r = vignette * (0.2f + (0.16f * streak) + (0.04f * grain));
+        return new Color(r, r * 0.08f, r * 0.07f);
+    });
+
+    /// <summary>
+    /// The tunnel's way out at dawn: a pale orange sky low down going to night blue above, seen from the
+    /// dark through the round mouth of the outfall.
+    /// </summary>
+    public static Texture OutfallDawn() => Texture.Generate("outfallDawn", Width, Height, (x, y) =>
+    {
+        float t = y / (float)Height;
+        var sky = Blend(new Color(0.09f, 0.11f, 0.2f), new Color(0.95f, 0.62f, 0.36f), t * t);
+        float hills = 0.78f + (0.05f * Noise.Perlin(x * 0.03f, 1.7f));
+        if (t > hills)
+        {
+            sky = new Color(0.05f, 0.06f, 0.07f);
+        }
+
+        float dx = (x - (Width * 0.5f)) / (Height * 0.62f);
+        float dy = (y - (Height * 0.78f)) / (Height * 0.62f);
+        float mouth = MathF.Sqrt((dx * dx) + (dy * dy));
+        if (mouth > 1f || t > 0.95f)
+        {
+            float brick = 0.05f + (0.03f * Noise.Perlin(x * 0.25f, y * 0.25f));
+            float glow = Math.Clamp(1.25f - mouth, 0f, 0.3f);
+            return new Color(brick + (glow * 0.35f), brick + (glow * 0.22f), brick + (glow * 0.15f));
+        }
+
+        return sky;
+    });
+
+    private static Color Blend(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
+}
