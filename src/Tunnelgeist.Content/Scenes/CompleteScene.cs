@@ -29,8 +29,8 @@ public static class CompleteScene
 
         var root = scene.Create("completeCanvas");
         root.Add(new Canvas());
-        root.Add(new Image { Texture = EndScreenPictures.OutfallDawn(), RaycastTarget = false }).Stretch();
-        var shade = HudKit.Box(root, "creditsShade", new Color(0f, 0f, 0f, 0.45f), 390f, 120f, 500f, 470f, 12f);
+        scene.Create("backdrop", root).Add(new Image { Texture = EndScreenPictures.OutfallDawn(), RaycastTarget = false }).Stretch();
+        var shade = HudKit.Box(root, "creditsShade", new Color(0f, 0f, 0f, 0.45f), 340f, 120f, 600f, 470f, 12f);
         shade.AnchorMin = shade.AnchorMax = new Vector2(0.5f, 0f);
         shade.Position = new Vector2(0f, 120f);
         shade.Pivot = new Vector2(0.5f, 0f);
@@ -40,7 +40,7 @@ public static class CompleteScene
         heading.Pivot = new Vector2(0.5f, 0f);
         heading.Position = new Vector2(0f, 36f);
 
-        CreditsPanel.Build(shade.Node, 0f, 10f, 500f, 450f);
+        CreditsPanel.Build(shade.Node, 0f, 10f, 600f, 450f);
 
         var prompt = HudKit.Text(root, "tmpContinue", Prompt, 26f, HudKit.Ink, 0f, 0f, 600f, 40f, TextAlign.Center);
         prompt.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(600f, 40f));

@@ -9,6 +9,9 @@ public static class EndScreenPictures
     private const int Width = 320;
     private const int Height = 180;
 
+    /// <summary>The width of the outfall mouth's soft rim, as a fraction of its radius.</summary>
+    private const float MouthRim = 0.015f;
+
     /// <summary>A wash of dried blood: deep red in the middle, black at the edges, streaked downward.</summary>
     public static Texture BloodWash() => Texture.Generate("bloodWash", Width, Height, (x, y) =>
     {
@@ -38,14 +41,14 @@ public static class EndScreenPictures
         float dx = (x - (Width * 0.5f)) / (Height * 0.62f);
         float dy = (y - (Height * 0.78f)) / (Height * 0.62f);
         float mouth = MathF.Sqrt((dx * dx) + (dy * dy));
-        if (mouth > 1f || t > 0.95f)
-        {
-            float brick = 0.05f + (0.03f * Noise.Perlin(x * 0.25f, y * 0.25f));
-            float glow = Math.Clamp(1.25f - mouth, 0f, 0.3f);
-            return new Color(brick + (glow * 0.35f), brick + (glow * 0.22f), brick + (glow * 0.15f));
-        }
+        float brick = 0.05f + (0.03f * Noise.Perlin(x * 0.25f, y * 0.25f));
+        float glow = Math.Clamp(1.25f - mouth, 0f, 0.3f);
+        var wall = new Color(brick + (glow * 0.35f), brick + (glow * 0.22f), brick + (glow * 0.15f));
 
-        return sky;
+        // The rim of the mouth is blended over a pixel or so, so that it does not show as steps when stretched.
+        float rim = Math.Clamp((mouth - 1f) / MouthRim, 0f, 1f);
+        float floor = Math.Clamp((t - 0.95f) / MouthRim, 0f, 1f);
+        return Blend(sky, wall, Math.Max(rim, floor));
     });
 
     private static Color Blend(Color a, Color b, float t) =>

@@ -21,7 +21,7 @@ public static class GameoverScene
 
         var root = scene.Create("gameoverCanvas");
         root.Add(new Canvas());
-        root.Add(new Image { Texture = EndScreenPictures.BloodWash(), RaycastTarget = false }).Stretch();
+        scene.Create("backdrop", root).Add(new Image { Texture = EndScreenPictures.BloodWash(), RaycastTarget = false }).Stretch();
         var title = root.Scene.Create("tmpTitle", root).Add(new Label { Text = Line, FontSize = 46f, Color = new Color(0.86f, 0.8f, 0.76f), Shadow = true });
         title.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 80f));
 
