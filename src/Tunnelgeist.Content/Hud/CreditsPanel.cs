@@ -58,14 +58,7 @@ public static class CreditsPanel
 
         // A window's height of nothing before and after the lines: the credits rise into view from below,
         // leave at the top, and start again while the window is empty.
-        var content = scene.Create(ContentName, node).Add(new Panel());
-        float height = (2f * h) + (Lines.Length * LineHeight);
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1f, 0f);
-        content.Pivot = new Vector2(0.5f, 0f);
-        content.Position = Vector2.Zero;
-        content.Size = new Vector2(0f, height);
-        view.Content = content;
+        var content = view.Hold(scene.Create(ContentName, node).Add(new Panel()), (2f * h) + (Lines.Length * LineHeight));
 
         for (int i = 0; i < Lines.Length; i++)
         {

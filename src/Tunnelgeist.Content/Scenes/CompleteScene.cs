@@ -22,14 +22,7 @@ public static class CompleteScene
 
     public static completeCanvas Build(Scene scene)
     {
-        CoreObjects.AddGameManager(scene);
-        CoreObjects.AddSoundManager(scene);
-        SceneKit.Look(scene, Color.Black, Color.Black, 1f, 2f);
-        SceneKit.WatchingCamera(scene, Vector3.Zero, Quaternion.Identity, 60f);
-
-        var root = scene.Create("completeCanvas");
-        root.Add(new Canvas());
-        scene.Create("backdrop", root).Add(new Image { Texture = EndScreenPictures.OutfallDawn(), RaycastTarget = false }).Stretch();
+        var root = EndScreenKit.Stage(scene, "completeCanvas", EndScreenKit.OutfallDawn());
         var shade = HudKit.Box(root, "creditsShade", new Color(0f, 0f, 0f, 0.45f), 340f, 120f, 600f, 470f, 12f);
         shade.AnchorMin = shade.AnchorMax = new Vector2(0.5f, 0f);
         shade.Position = new Vector2(0f, 120f);

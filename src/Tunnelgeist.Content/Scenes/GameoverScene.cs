@@ -14,14 +14,7 @@ public static class GameoverScene
 
     public static gameoverCanvas Build(Scene scene)
     {
-        CoreObjects.AddGameManager(scene);
-        CoreObjects.AddSoundManager(scene);
-        SceneKit.Look(scene, Color.Black, Color.Black, 1f, 2f);
-        SceneKit.WatchingCamera(scene, Vector3.Zero, Quaternion.Identity, 60f);
-
-        var root = scene.Create("gameoverCanvas");
-        root.Add(new Canvas());
-        scene.Create("backdrop", root).Add(new Image { Texture = EndScreenPictures.BloodWash(), RaycastTarget = false }).Stretch();
+        var root = EndScreenKit.Stage(scene, "gameoverCanvas", EndScreenKit.BloodWash());
         var title = root.Scene.Create("tmpTitle", root).Add(new Label { Text = Line, FontSize = 46f, Color = new Color(0.86f, 0.8f, 0.76f), Shadow = true });
         title.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 80f));
 

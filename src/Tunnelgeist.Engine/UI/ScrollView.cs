@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tunnelgeist.Engine.Mathematics;
 
 namespace Tunnelgeist.Engine.UI;
@@ -51,8 +52,24 @@ public sealed class ScrollView : UIElement
 
             float range = ScrollRange(out var content);
             float top = -(1f - value) * Math.Max(0f, range);
-            Content.Position += new System.Numerics.Vector2(0f, top - content.Y);
+            Content.Position += new Vector2(0f, top - content.Y);
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="content"/> (on a child object) the content: as wide as the window,
+    /// <paramref name="height"/> tall, its top at the window's top.
+    /// </summary>
+    public T Hold<T>(T content, float height)
+        where T : UIElement
+    {
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1f, 0f);
+        content.Pivot = new Vector2(0.5f, 0f);
+        content.Position = Vector2.Zero;
+        content.Size = new Vector2(0f, height);
+        Content = content;
+        return content;
     }
 
     /// <summary>Calls <paramref name="operation"/> on <paramref name="target"/> whenever the position changes.</summary>

@@ -23,13 +23,7 @@ public sealed class ScrollViewTests
             var node = scene.Create("scroll", canvas);
             built = node.Add(new ScrollView());
             built.Place(Vector2.Zero, Vector2.Zero, new Vector2(40, 40), new Vector2(200, WindowHeight));
-            inside = scene.Create("content", node).Add(new Panel());
-            inside.AnchorMin = Vector2.Zero;
-            inside.AnchorMax = new Vector2(1, 0);
-            inside.Pivot = new Vector2(0.5f, 0);
-            inside.Position = Vector2.Zero;
-            inside.Size = new Vector2(0, ContentHeight);
-            built.Content = inside;
+            inside = built.Hold(scene.Create("content", node).Add(new Panel()), ContentHeight);
             scene.Create("line", inside.Node).Add(new Label { Text = "line" }).Stretch();
             scene.Create("outside", canvas).Add(new Label { Text = "outside" }).Stretch();
         });

@@ -1,16 +1,35 @@
+using System.Numerics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Rendering;
+using Tunnelgeist.Engine.UI;
 
 namespace Tunnelgeist.Content.Scenes;
 
-/// <summary>The pictures behind the game-over and completion screens, made from noise.</summary>
-public static class EndScreenPictures
+/// <summary>What the game-over and completion screens share: their bare scene, and the pictures behind them, made from noise.</summary>
+public static class EndScreenKit
 {
     private const int Width = 320;
     private const int Height = 180;
 
     /// <summary>The width of the outfall mouth's soft rim, as a fraction of its radius.</summary>
     private const float MouthRim = 0.015f;
+
+    /// <summary>
+    /// The screen's scene: the core objects, a black look and a camera that sees nothing, and a canvas
+    /// named <paramref name="canvasName"/> with <paramref name="picture"/> stretched behind all else.
+    /// </summary>
+    public static SceneObject Stage(Scene scene, string canvasName, Texture picture)
+    {
+        CoreObjects.AddGameManager(scene);
+        CoreObjects.AddSoundManager(scene);
+        SceneKit.Look(scene, Color.Black, Color.Black, 1f, 2f);
+        SceneKit.WatchingCamera(scene, Vector3.Zero, Quaternion.Identity, 60f);
+
+        var root = scene.Create(canvasName);
+        root.Add(new Canvas());
+        scene.Create("backdrop", root).Add(new Image { Texture = picture, RaycastTarget = false }).Stretch();
+        return root;
+    }
 
     /// <summary>A wash of dried blood: deep red in the middle, black at the edges, streaked downward.</summary>
     public static Texture BloodWash() => Texture.Generate("bloodWash", Width, Height, (x, y) =>
