@@ -307,6 +307,12 @@ public static class RenderBench
                 case InterfaceCallKind.Rectangle:
                     Raylib.DrawRectangleRec(call.Rect, call.Color);
                     break;
+                case InterfaceCallKind.Clip:
+                    default(RaylibCanvas).Clip(call.Rect);
+                    break;
+                case InterfaceCallKind.Unclip:
+                    default(RaylibCanvas).Clip(null);
+                    break;
                 case InterfaceCallKind.Texture:
                     Raylib.DrawTexturePro(call.Texture, call.Source, call.Rect, Vector2.Zero, 0f, call.Color);
                     break;
@@ -465,6 +471,8 @@ public static class RenderBench
             Rectangle,
             Texture,
             Text,
+            Clip,
+            Unclip,
         }
 
         private readonly record struct InterfaceCall(
@@ -491,6 +499,9 @@ public static class RenderBench
 
             public void Text(Font font, byte[] utf8, Vector2 at, float size, float spacing, Raylib_cs.Color color) =>
                 calls.Add(new InterfaceCall(InterfaceCallKind.Text, default, color, Font: font, Utf8: utf8, At: at, Size: size, Spacing: spacing));
+
+            public void Clip(Rectangle? rect) =>
+                calls.Add(rect is { } r ? new InterfaceCall(InterfaceCallKind.Clip, r, default) : new InterfaceCall(InterfaceCallKind.Unclip, default, default));
         }
     }
 }

@@ -17,6 +17,9 @@ internal interface IUICanvas
 
     /// <summary>One line of text as zero-terminated UTF-8 in the face and spacing the font library chose.</summary>
     void Text(Font font, byte[] utf8, Vector2 at, float size, float spacing, Color color);
+
+    /// <summary>Draws only inside <paramref name="rect"/> from now on, or everywhere again when it is null.</summary>
+    void Clip(Rectangle? rect);
 }
 
 /// <summary>Makes the interface's calls on raylib straight away.</summary>
@@ -47,12 +50,23 @@ internal readonly unsafe struct RaylibCanvas : IUICanvas
             Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, color);
         }
     }
+
+    public void Clip(Rectangle? rect)
+    {
+        // Raylib batches drawing; the batch is drawn before the scissor changes.
+        Raylib.EndScissorMode();
+        if (rect is { } r)
+        {
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
 }
 
 /// <summary>Paints the interface's draw list over the 3-D picture.</summary>
 internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
 {
     private readonly Dictionary<(string Text, int Size, int Width), string[]> _wrapped = [];
+    private readonly List<Rect> _clips = [];
 
     public void Paint(UIDrawList list)
     {
@@ -65,6 +79,7 @@ internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
         where TCanvas : IUICanvas
     {
         var commands = list.Commands;
+        _clips.Clear();
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -79,8 +94,35 @@ internal sealed class UIPainter(FontLibrary fonts, GpuTextures textures)
                 case UIDrawKind.Text:
                     PaintText(c, ref canvas);
                     break;
+                case UIDrawKind.ClipBegin:
+                    _clips.Add(_clips.Count == 0 ? c.Rect : Intersect(_clips[^1], c.Rect));
+                    canvas.Clip(ToRectangle(_clips[^1]));
+                    break;
+                case UIDrawKind.ClipEnd:
+                    if (_clips.Count > 0)
+                    {
+                        _clips.RemoveAt(_clips.Count - 1);
+                        canvas.Clip(_clips.Count == 0 ? null : ToRectangle(_clips[^1]));
+                    }
+
+                    break;
             }
         }
+
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            canvas.Clip(null);
+        }
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x = Math.Max(a.X, b.X);
+        float y = Math.Max(a.Y, b.Y);
+        float w = Math.Max(0f, Math.Min(a.XMax, b.XMax) - x);
+        float h = Math.Max(0f, Math.Min(a.YMax, b.YMax) - y);
+        return new Rect(x, y, w, h);
     }
 
     public static Color ToRaylib(Engine.Rendering.Color c)

@@ -32,6 +32,9 @@ ghost-spirit-vis5  01_sewer    600
 ghost-spirit-release 01_sewer  610
 hud-spirit-choices 01_sewer    390
 hud-spirit-word    01_sewer    700
+gameover           gameover    150
+complete           complete    180
+complete-credits   complete    600
 "
 
 while read -r name scene frames; do

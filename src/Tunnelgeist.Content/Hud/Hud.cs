@@ -358,7 +358,8 @@ public static class Hud
         hud.fadeRedAnim = Overlay(root, "fadeRed", new Color(0.55f, 0f, 0f, 0.5f), 0f);
     }
 
-    private static Animator Overlay(SceneObject root, string name, Color color, float alpha)
+    /// <summary>A full-screen overlay of <paramref name="color"/> over <paramref name="root"/>, played by the fade controller's states.</summary>
+    internal static Animator Overlay(SceneObject root, string name, Color color, float alpha)
     {
         var image = root.Scene.Create(name, root).Add(new Image { Color = color, RaycastTarget = false, Alpha = alpha });
         image.Stretch();

@@ -10,6 +10,8 @@ public static class GameScenes
         .Add("title", scene => Room(scene, "Tunnelgeist", "The title screen is still being built.", next: "01_sewer"))
         .Add(SewerScene.SceneName, SewerScene.Build)
         .Add(GunshopScene.SceneName, GunshopScene.Build)
+        .Add(GameoverScene.SceneName, scene => GameoverScene.Build(scene))
+        .Add(CompleteScene.SceneName, scene => CompleteScene.Build(scene))
         .Add(TestRoom.SceneName, scene => Room(scene, "Test room", "Lights, fog, text and a picture-in-picture view.", next: null))
         .Add(TestWorld.SceneName, scene =>
         {

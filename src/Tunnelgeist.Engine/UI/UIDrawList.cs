@@ -8,6 +8,12 @@ public enum UIDrawKind
     Rect,
     Texture,
     Text,
+
+    /// <summary>What follows, up to the matching <see cref="ClipEnd"/>, is drawn only inside <see cref="UIDrawCommand.Rect"/> (and any clipping it lies in).</summary>
+    ClipBegin,
+
+    /// <summary>Ends the innermost clipping.</summary>
+    ClipEnd,
 }
 
 /// <summary>Where text sits in its rectangle.</summary>

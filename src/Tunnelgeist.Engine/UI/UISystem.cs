@@ -16,6 +16,7 @@ public sealed class UISystem
     private readonly Dictionary<int, UIElement> _pressed = [];
     private readonly List<int> _released = [];
     private readonly UIDrawList _drawList = new();
+    private readonly List<ScrollView> _clips = [];
     private TextBox? _focused;
 
     internal UISystem(Runtime runtime) => _runtime = runtime;
@@ -101,6 +102,10 @@ public sealed class UISystem
             element.LayoutScale = scale;
             _order.Add(element);
             LayoutChildren(child, local, scale, element.EffectiveAlpha);
+            if (element is ScrollView view)
+            {
+                view.SubtreeEnd = _order.Count;
+            }
         }
     }
 
@@ -273,17 +278,31 @@ public sealed class UISystem
         box.IsFocused = true;
     }
 
-    /// <summary>Lays out again and lists the frame's drawing.</summary>
+    /// <summary>
+    /// Lays out again and lists the frame's drawing; what a scroll view holds is drawn between the
+    /// start and the end of its clipping.
+    /// </summary>
     public void BuildDrawList()
     {
         Layout();
         _drawList.Clear();
+        _clips.Clear();
         for (int i = 0; i < _order.Count; i++)
         {
             var e = _order[i];
             if (e.EffectiveAlpha > 0f)
             {
                 e.Draw(_drawList, e.LayoutScale, e.EffectiveAlpha);
+                if (e is ScrollView view)
+                {
+                    _clips.Add(view);
+                }
+            }
+
+            while (_clips.Count > 0 && _clips[^1].SubtreeEnd == i + 1)
+            {
+                _clips.RemoveAt(_clips.Count - 1);
+                _drawList.Add(new UIDrawCommand(UIDrawKind.ClipEnd, default, default));
             }
         }
     }

@@ -12,26 +12,29 @@ namespace Tunnelgeist.Tests.Content;
 [Collection(QuietCollection.Name)]
 public sealed class SceneAllocationTests : IDisposable
 {
-    private const int WindowFrames = 600;
+    private const double WindowSeconds = 10.0;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("tunnelgeist-alloc-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    /// <param name="settleSeconds">How long the scene's start-up runs: the sewer's opening, the HUD tour up to its fade and failed load of a game-over scene.</param>
+    /// <param name="settleSeconds">How long the scene's start-up runs: the sewer's opening, the HUD tour up to its death and the game-over screen that follows it back to the title.</param>
     /// <param name="propsMeetNewContacts">
     /// The test world's loose props are kicked about at random, and the physics library grows its own
     /// tables whenever they meet a body or a number of contacts they never met before; the library's
     /// step is therefore let off there, and only there.
     /// </param>
+    /// <param name="windowSeconds">How long the steady window lasts: the game-over screen leaves by itself after a few seconds.</param>
     [Theory]
     [InlineData("title", 2.0, false)]
     [InlineData("01_sewer", 30.0, false)]
     [InlineData("06_gunshop", 5.0, false)]
     [InlineData("testroom", 2.0, false)]
     [InlineData("testworld", 12.0, true)]
-    [InlineData("hudtest", 33.0, false)]
-    public void A_steady_window_of_ten_seconds_allocates_nothing_on_the_game_thread(string scene, double settleSeconds, bool propsMeetNewContacts)
+    [InlineData("hudtest", 40.0, false)]
+    [InlineData("gameover", 1.0, false, 3.5)]
+    [InlineData("complete", 1.0, false)]
+    public void A_steady_window_allocates_nothing_on_the_game_thread(string scene, double settleSeconds, bool propsMeetNewContacts, double windowSeconds = WindowSeconds)
     {
         // A sound played before the background decoder reached it is decoded on the game's thread.
         SoundLibrary.Game.PreloadAll();
@@ -44,7 +47,7 @@ public sealed class SceneAllocationTests : IDisposable
         // take for allocated; collecting first leaves a thread that allocates nothing no block to hand back.
         GC.Collect();
         long start = GC.GetAllocatedBytesForCurrentThread();
-        game.Frames(WindowFrames);
+        game.Seconds(windowSeconds);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
         long inLibrary = library.Bytes;
 
