@@ -15,6 +15,8 @@ sewer-entrance     01_sewer    300
 sewer-cistern      01_sewer    300
 sewer-pumproom     01_sewer    300
 gunshop-shop       06_gunshop  240
+room-house         02_house    150
+room-church        09_church   150
 hud-low-health-emf 01_sewer    300
 ghost-camera       01_sewer    300
 ghost-wall         01_sewer    300

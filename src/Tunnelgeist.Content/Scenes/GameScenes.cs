@@ -6,7 +6,7 @@ namespace Tunnelgeist.Content.Scenes;
 public static class GameScenes
 {
     /// <summary>A fresh registry of all scenes.</summary>
-    public static SceneRegistry Create() => new SceneRegistry()
+    public static SceneRegistry Create() => LocationRooms.AddTo(new SceneRegistry()
         .Add("title", scene => Room(scene, "Tunnelgeist", "The title screen is still being built.", next: "01_sewer"))
         .Add(SewerScene.SceneName, SewerScene.Build)
         .Add(GunshopScene.SceneName, GunshopScene.Build)
@@ -20,7 +20,7 @@ public static class GameScenes
             TestWorld.Build(scene);
         })
         .Add(SaveLoop.SceneName, SaveLoop.Build)
-        .Add(Hud.HudTestLevel.SceneName, Hud.HudTestLevel.Build);
+        .Add(Hud.HudTestLevel.SceneName, Hud.HudTestLevel.Build));
 
     private static void Room(Scene scene, string heading, string caption, string? next)
     {

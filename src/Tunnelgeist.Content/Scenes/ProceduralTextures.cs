@@ -3,7 +3,7 @@ using Tunnelgeist.Engine.Rendering;
 
 namespace Tunnelgeist.Content.Scenes;
 
-/// <summary>Pictures drawn in code: brick, worn concrete, rusted iron, painted steel, old wood, wet rubble, black water and the shop's warm plaster.</summary>
+/// <summary>Pictures drawn in code: brick, worn concrete, rusted iron, painted steel, old wood, wet rubble, black water, the shop's warm plaster and glazed tiles.</summary>
 public static class ProceduralTextures
 {
     /// <summary>Old brick in a running bond, darkened with soot and noise.</summary>
@@ -138,6 +138,27 @@ public static class ProceduralTextures
             float stain = MathF.Max(0f, Noise.Perlin(x * 0.02f, (y * 0.06f) + 5f) - 0.55f) * 1.2f;
             float v = 0.6f + (0.1f * n) + (0.04f * fine) - stain;
             return new Color(v, v * 0.86f, v * 0.68f);
+        });
+    }
+
+    /// <summary>Square glazed tiles, four across, in pale grout, crazed and dirtied here and there.</summary>
+    public static Texture Tiles(int size = 128)
+    {
+        const int across = 4;
+        int tile = size / across;
+        int grout = Math.Max(1, size / 64);
+        return Texture.Generate("tiles", size, size, (x, y) =>
+        {
+            if (x % tile < grout || y % tile < grout)
+            {
+                float g = 0.5f + (0.1f * Noise.Perlin(x * 0.3f, y * 0.3f));
+                return new Color(g, g * 0.97f, g * 0.9f);
+            }
+
+            float glaze = 0.85f + (0.08f * Noise.Perlin(((x / tile) * 5.3f) + 0.5f, ((y / tile) * 3.7f) + 0.5f));
+            float dirt = MathF.Max(0f, Noise.Perlin(x * 0.04f, y * 0.04f) - 0.6f) * 1.5f;
+            float v = glaze - dirt;
+            return new Color(v, v, v);
         });
     }
 }

@@ -34,6 +34,13 @@ public sealed class SceneAllocationTests : IDisposable
     [InlineData("hudtest", 40.0, false)]
     [InlineData("gameover", 1.0, false, 3.5)]
     [InlineData("complete", 1.0, false)]
+    [InlineData("02_house", 2.0, false)]
+    [InlineData("03_bunker", 2.0, false)]
+    [InlineData("04_hospital", 2.0, false)]
+    [InlineData("05_store", 2.0, false)]
+    [InlineData("07_bar", 2.0, false)]
+    [InlineData("08_industrial", 2.0, false)]
+    [InlineData("09_church", 2.0, false)]
     public void A_steady_window_allocates_nothing_on_the_game_thread(string scene, double settleSeconds, bool propsMeetNewContacts, double windowSeconds = WindowSeconds)
     {
         // A sound played before the background decoder reached it is decoded on the game's thread.

@@ -30,6 +30,13 @@ public sealed class SurfaceOverlapTests : IDisposable
     [InlineData(SewerScene.SceneName, false)]
     [InlineData(SewerScene.SceneName, true)]
     [InlineData(GunshopScene.SceneName, false)]
+    [InlineData("02_house", false)]
+    [InlineData("03_bunker", false)]
+    [InlineData("04_hospital", false)]
+    [InlineData("05_store", false)]
+    [InlineData("07_bar", false)]
+    [InlineData("08_industrial", false)]
+    [InlineData("09_church", false)]
     public void No_surface_a_scene_draws_lies_on_another_visible_surface(string scene, bool ghostDimension)
     {
         using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, dataFolder: _folder);
