@@ -288,6 +288,13 @@ public partial class gameplayCanvas : Behaviour
     public void placePlayer()
     {
         var gm = gameManager.instance;
+        if ((uint)gm.spawnPointN >= (uint)spawnPoints.Length)
+        {
+            // A door sent the player to a spawn point this level does not have: the level's first one serves.
+            Runtime.ContentError($"The level '{Scenes.Active.Name}' has no spawn point {gm.spawnPointN}; the player starts at spawn point 0.");
+            gm.spawnPointN = 0;
+        }
+
         var point = spawnPoints[gm.spawnPointN];
         movePlayer(point.Position, point.Rotation);
 

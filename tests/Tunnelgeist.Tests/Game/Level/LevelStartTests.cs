@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Tunnelgeist.Content.Audio;
+using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.UI;
 using Tunnelgeist.Tests.App;
@@ -27,6 +28,14 @@ public sealed class LevelStartTests
         Assert.False(room.Level.kitty[1].Node.ActiveSelf);
         Assert.Equal("fadeAnim_in", room.Level.fadeAnim.GetCurrentState().Name);
         Assert.Equal("playerAnim_walk", room.Player.anim.GetCurrentState().Name);
+    }
+
+    [Fact]
+    public void A_spawn_point_the_level_lacks_is_told_as_the_scenes_mistake()
+    {
+        // Strict, as the tests run, the mistake is thrown with its words, not an index out of range.
+        var thrown = Assert.Throws<ContentException>(() => LevelRoom.Boot(record: gm => gm.spawnPointN = 40).Dispose());
+        Assert.Contains("no spawn point 40", thrown.Message, StringComparison.Ordinal);
     }
 
     /// <summary>A library of the game's voice lines and effects, read afresh, so that none of its clips has been decoded by anything before.</summary>
