@@ -600,19 +600,10 @@ public sealed class GunshopRoom
         Part(CeilingRoot, "ceiling", _ceiling, new Material(Shader.Lit, "gunshop ceiling") { Texture = look.Ceiling });
     }
 
-    private void Part(SceneObject root, string name, MeshBuilder mesh, Material material, int order = 0)
-    {
-        var part = _scene.Create(name, parent: root);
-        part.Layer = Layers.Walls;
-        part.Add(new MeshRenderer(mesh.Build("gunshop " + name), material) { Order = order });
-    }
+    private void Part(SceneObject root, string name, MeshBuilder mesh, Material material, int order = 0) =>
+        RoomPieces.Part(_scene, root, "gunshop", name, mesh, material, order);
 
-    private void Solid(string name, Vector3 at, Vector3 size)
-    {
-        var solid = _scene.Create(name, at, parent: Root);
-        solid.Layer = Layers.Walls;
-        solid.Add(new BoxCollider { Size = size });
-    }
+    private void Solid(string name, Vector3 at, Vector3 size) => RoomPieces.Solid(_scene, Root, name, at, size);
 
     // A wall from (x, z) to (x, z), left to right as seen from the side it faces: dado below, paper above.
     private void Wall(Vector2 from, Vector2 to)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tunnelgeist.Content.Props;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Navigation;
-using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
 
 namespace Tunnelgeist.Content.Scenes;
@@ -136,24 +135,10 @@ internal sealed class LocationShell
         new(Shader.Lit, _room.SceneName + " " + part) { Texture = surface.Picture(128), Color = surface.Tint };
 
     // A merged mesh under root; a mesh with nothing in it (a room without woodwork) is left out.
-    private void Part(SceneObject root, string name, MeshBuilder mesh, Material material, int order = 0)
-    {
-        if (mesh.VertexCount == 0)
-        {
-            return;
-        }
+    private void Part(SceneObject root, string name, MeshBuilder mesh, Material material, int order = 0) =>
+        RoomPieces.Part(_scene, root, _room.SceneName, name, mesh, material, order);
 
-        var part = _scene.Create(name, parent: root);
-        part.Layer = Layers.Walls;
-        part.Add(new MeshRenderer(mesh.Build(_room.SceneName + " " + name), material) { Order = order });
-    }
-
-    private void Solid(SceneObject root, string name, Vector3 at, Vector3 size)
-    {
-        var solid = _scene.Create(name, at, parent: root);
-        solid.Layer = Layers.Walls;
-        solid.Add(new BoxCollider { Size = size });
-    }
+    private void Solid(SceneObject root, string name, Vector3 at, Vector3 size) => RoomPieces.Solid(_scene, root, name, at, size);
 
     // A wall from (x, z) to (x, z), left to right as seen from the side it faces, from y0 up to y1.
     private void Wall(Vector2 from, Vector2 to, float y0, float y1) =>
