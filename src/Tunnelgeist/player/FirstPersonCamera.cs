@@ -47,6 +47,12 @@ public class FirstPersonCamera : Behaviour
     /// <summary>Reverses the vertical direction.</summary>
     public bool invertY;
 
+    /// <summary>
+    /// The desktop's captured-pointer mode: after a click in the view the mouse looks without a button
+    /// held, until the pointer is let go. Off, the mouse looks while its right button is held.
+    /// </summary>
+    public bool capturePointer;
+
     /// <summary>Seconds before the pitch starts to ease back to level.</summary>
     public float waitCenter = 4f;
 
