@@ -1,5 +1,9 @@
 using System.Text;
+using Tunnelgeist.Content.Hud;
+using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine.Audio;
+using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.UI;
 using Xunit;
 using static Tunnelgeist.Tests.Game.Core.SaveFixtures;
 
@@ -172,6 +176,32 @@ public sealed class SettingsTests
         game.Frames(3);
 
         Assert.Equal(loud * 0.25f, Peak(game.Runtime.Audio.LastBlock), 2);
+    }
+
+    [Fact]
+    public void The_settings_panel_works_on_any_canvas_and_its_back_button_hides_it()
+    {
+        var scenes = SaveFixtures.Scenes().Add("panelroom", scene =>
+        {
+            CoreObjects.AddGameManager(scene);
+            CoreObjects.AddSoundManager(scene);
+            var canvas = scene.Create("menu");
+            canvas.Add(new Canvas());
+            SettingsPanel.Build(canvas);
+        });
+        using var game = TestDriver.Boot(scenes, "panelroom", width: 800, height: 600);
+        var panel = game.Object("menu/" + SettingsPanel.GroupName);
+        Assert.False(panel.ActiveInHierarchy);
+
+        panel.Require<settingsMenu>().openSettings();
+        game.Press("menu/settingsPanel/body/row_masterVolume/btnLower");
+        game.Press("menu/settingsPanel/body/row_masterVolume/btnLower");
+        Assert.Equal(0.8f, gameManager.instance.settings.masterVolume, 4);
+        Assert.Equal(0.8f, game.Runtime.Audio.Mixer.MasterVolume, 4);
+        Assert.Equal("80 %", game.Find<Label>("menu/settingsPanel/body/row_masterVolume/value").Text);
+
+        game.Press("menu/settingsPanel/body/btnSettingsBack");
+        Assert.False(panel.ActiveInHierarchy);
     }
 
     private static float Peak(ReadOnlySpan<float> block)
