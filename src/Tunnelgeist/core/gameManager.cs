@@ -120,6 +120,7 @@ public sealed partial class gameManager : Behaviour
     public gameSettings settings = new();
 
     private saveStorage? storage;
+    private bool? appliedFullScreen;
 
     /// <summary>The single live game manager (null before the first one wakes and after it is gone).</summary>
     public static gameManager instance
@@ -299,7 +300,13 @@ public sealed partial class gameManager : Behaviour
         }
 
         Runtime.Rendering.Brightness = s.brightness;
-        Screen.FullScreen = s.fullScreen;
+        if (appliedFullScreen != s.fullScreen)
+        {
+            // Only a change of the setting itself: the window's own key (F11) is not undone by a change of volume.
+            appliedFullScreen = s.fullScreen;
+            Screen.FullScreen = s.fullScreen;
+        }
+
         Screen.VSync = s.vsync;
         if (firstPersonScript != null && !firstPersonScript.IsDestroyed)
         {

@@ -204,6 +204,24 @@ public sealed class SettingsTests
         Assert.False(panel.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void Only_a_change_of_the_screen_setting_itself_changes_the_window_mode()
+    {
+        using var game = Boot(null);
+        var gm = gameManager.instance;
+        game.Runtime.Screen.FullScreen = true; // the window's own key
+        gm.settings.musicVolume = 0.5f;
+        gm.changeSettings();
+        Assert.True(game.Runtime.Screen.FullScreen);
+
+        gm.settings.step(gameSettings.fullScreenN, 1);
+        gm.changeSettings();
+        Assert.True(game.Runtime.Screen.FullScreen);
+        gm.settings.step(gameSettings.fullScreenN, 1);
+        gm.changeSettings();
+        Assert.False(game.Runtime.Screen.FullScreen);
+    }
+
     private static float Peak(ReadOnlySpan<float> block)
     {
         float peak = 0f;
