@@ -7,6 +7,9 @@ public sealed record LaunchOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>--windowed: a window for this run, whatever the settings say.</summary>
+    public bool Windowed { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;

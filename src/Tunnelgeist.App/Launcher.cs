@@ -208,6 +208,14 @@ public static class Launcher
             },
         });
         runtime.Boot(options.Scene);
+
+        // The settings chose the window's mode as the game manager woke; the command line, and a scripted
+        // run (always a window of the size it asks for), have the last word.
+        if (options.FullScreen || options.Windowed || scripted)
+        {
+            runtime.Screen.FullScreen = options.FullScreen;
+        }
+
         if (script != null)
         {
             host.Loop.Play(script);

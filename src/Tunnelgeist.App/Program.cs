@@ -17,8 +17,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var scene = new Option<string>("--scene") { Description = "Scene to start in.", DefaultValueFactory = _ => "title", HelpName = "NAME" };
-        var windowed = new Option<bool>("--windowed") { Description = "Play in a window (the default)." };
-        var fullScreen = new Option<bool>("--fullscreen") { Description = "Play full screen." };
+        var windowed = new Option<bool>("--windowed") { Description = "Play in a window for this run, whatever the settings say (a window is the default)." };
+        var fullScreen = new Option<bool>("--fullscreen") { Description = "Play full screen for this run, whatever the settings say." };
         var size = new Option<string?>("--size") { Description = "Window size in pixels.", HelpName = "WxH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, its backup and the log (default: $TUNNELGEIST_DATA_DIR, else $XDG_DATA_HOME/tunnelgeist, else ~/.local/share/tunnelgeist).", HelpName = "DIR" };
         var mute = new Option<bool>("--mute") { Description = "Silence the sound output." };
@@ -57,6 +57,7 @@ public static class Program
         {
             Scene = result.GetValue(scene)!,
             FullScreen = result.GetValue(fullScreen),
+            Windowed = result.GetValue(windowed),
             DataDir = result.GetValue(dataDir),
             Mute = result.GetValue(mute),
             Seed = result.GetValue(seed),

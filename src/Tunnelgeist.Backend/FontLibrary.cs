@@ -163,8 +163,8 @@ internal sealed unsafe class FontLibrary : IDisposable
             list.Add(c);
         }
 
-        // Dashes, quotes, ellipsis, bullet, euro and a few signs the game's texts use.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x20AC, 0x2190, 0x2192, 0x2665, 0x00D7]);
+        // Dashes, quotes, ellipsis, bullet, euro, the minus sign and a few signs the game's texts use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x20AC, 0x2190, 0x2192, 0x2665, 0x00D7, 0x2212]);
         return [.. list];
     }
 }

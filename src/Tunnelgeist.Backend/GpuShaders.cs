@@ -24,6 +24,7 @@ internal sealed unsafe class GpuProgram
         Time = Loc("time");
         Look = Loc("look");
         LookTint = Loc("lookTint");
+        BrightnessCurve = Loc("brightnessCurve");
         LightPosition = Loc("lightPosition");
         LightColor = Loc("lightColor");
         LightDirection = Loc("lightDirection");
@@ -49,6 +50,8 @@ internal sealed unsafe class GpuProgram
     public int Look { get; }
 
     public int LookTint { get; }
+
+    public int BrightnessCurve { get; }
 
     public int LightPosition { get; }
 

@@ -214,6 +214,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             program.Set(program.Ambient, settings.Ambient.ToVector3() + look.AmbientLift.ToVector3());
             program.Set(program.Look, new Vector4(look.Exposure, look.Monochrome, look.Grain, look == CameraLook.Plain ? 0f : 1f));
             program.Set(program.LookTint, look.Tint.ToVector3());
+            program.Set(program.BrightnessCurve, _runtime.Rendering.BrightnessCurve);
             program.Set(program.FogColor, settings.FogColor.ToVector3());
             program.Set(program.FogParams, new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, (float)settings.Fog));
             program.Set(program.Time, _runtime.Time.Elapsed);

@@ -123,7 +123,7 @@ public sealed class WindowHost : IDisposable
     public void Run(int? frames = null, string? screenshot = null)
     {
         double nextStep = _clock.Elapsed.TotalSeconds;
-        while (!Raylib.WindowShouldClose() && !_closeRequested)
+        while (!Raylib.WindowShouldClose() && !_closeRequested && !_runtime.QuitRequested)
         {
             int steps = 1;
             if (!_options.FreeRunning)
@@ -259,6 +259,31 @@ public sealed class WindowHost : IDisposable
         if (_runtime.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        bool vsync = _runtime.Screen.VSync && !_options.FreeRunning;
+        if (vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        if (input.PointerCaptured != Raylib.IsCursorHidden())
+        {
+            if (input.PointerCaptured)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+            }
         }
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

@@ -100,6 +100,12 @@ public sealed class Runtime : IDisposable
     /// <summary>True when the frame just stepped should be drawn: the render interval picks it and no scene was swapped in at its end.</summary>
     public bool DrawThisFrame { get; private set; }
 
+    /// <summary>Set once the game has asked to end; the host stops after the frame in which it was asked.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame, as closing the window does; headless runs go on, so it is harmless in tests.</summary>
+    public void Quit() => QuitRequested = true;
+
     internal long NextId() => ++_nextId;
 
     /// <summary>Loads the first scene at once, before the first frame.</summary>

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Takes the screenshots that show the game's levels and HUD, in a 1280x720 window under a virtual
-# display: bash tools/screenshots/take.sh [OUT_DIR]   (default: screenshots/ in the repository root)
+# Takes the screenshots that show the game's levels and HUD, in a 1280x720 window (or the size a shot
+# names) under a virtual display: bash tools/screenshots/take.sh [OUT_DIR]   (default: screenshots/ in
+# the repository root)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 here="$root/tools/screenshots"
@@ -9,7 +10,7 @@ mkdir -p "$out"
 dotnet build "$root/src/Tunnelgeist.App" -c Release -v quiet -nologo >/dev/null
 app="$root/src/Tunnelgeist.App/bin/Release/net10.0/tunnelgeist.dll"
 
-# name            scene        frames
+# name            scene        frames  [window size]
 shots="
 sewer-entrance     01_sewer    300
 sewer-cistern      01_sewer    300
@@ -37,13 +38,16 @@ hud-spirit-word    01_sewer    700
 gameover           gameover    150
 complete           complete    180
 complete-credits   complete    600
+pause-menu         01_sewer    240
+settings-panel     01_sewer    270
+hud-800x600        01_sewer    340     800x600
 "
 
-while read -r name scene frames; do
+while read -r name scene frames size; do
     [ -z "$name" ] && continue
     data="$(mktemp -d)"
     xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --scene "$scene" --frames "$frames" --seed 1 --mute \
-        --script "$here/$name.txt" --screenshot "$out/$name.png" --data-dir "$data" >/dev/null
+        --size "${size:-1280x720}" --script "$here/$name.txt" --screenshot "$out/$name.png" --data-dir "$data" >/dev/null
     rm -rf "$data"
     echo "$out/$name.png"
 done <<< "$shots"

@@ -61,7 +61,7 @@ public static class FaceCam
             HudKit.Box(lines, "line", new Color(0f, 0.02f, 0f, 0.22f), 0f, y, PictureSize, 1.5f);
         }
 
-        HudKit.Text(picture, "camLabel", "CAM 1", 13f, HudKit.NightGreen, 8f, 4f, 80f, 18f);
+        HudKit.Text(picture, "camLabel", "CAM 1", HudKit.SmallText, HudKit.NightGreen, 8f, 2f, 80f, 22f);
         var dot = HudKit.Disc(picture, "recDot", Color.FromHex("#ff4a3d"), 140f, 13f, 7f);
         dot.Node.Add(new Animator(HudAnimations.RecordDot));
         return faces;

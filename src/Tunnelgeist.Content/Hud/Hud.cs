@@ -31,6 +31,12 @@ public static class Hud
         ("btnBuyTennis", "3,1"),
     ];
 
+    /// <summary>The least room the HUD's layout holds in, in reference units.</summary>
+    public static readonly Vector2 MinimumSize = new(1000f, 720f);
+
+    /// <summary>The answer buttons' width: clear of the flashlight's battery on a canvas of the least width.</summary>
+    public const float ChoiceWidth = 520f;
+
     /// <summary>How many answer buttons the HUD has.</summary>
     public const int ChoiceCount = 4;
 
@@ -45,7 +51,8 @@ public static class Hud
     public static gameplayCanvas Build(Scene scene)
     {
         var root = scene.Create(CanvasName);
-        root.Add(new Canvas { SortOrder = 10 });
+        // Laid out to hold in 1000 units' width, so that a narrow window (800×600) keeps the text readable.
+        root.Add(new Canvas { SortOrder = 10, MinimumSize = MinimumSize });
         var hud = new gameplayCanvas();
 
         BuildFaceCam(root, hud);
@@ -58,9 +65,10 @@ public static class Hud
         BuildSpiritTalk(root, hud);
         BuildPopups(root, hud);
         BuildSubtitles(root);
+        PauseMenu.Build(root, hud);
         BuildOverlays(root, hud);
 
-        var debug = HudKit.Text(root, "debugTxt", string.Empty, 14f, HudKit.InkDim, 20f, -20f, 400f, 18f);
+        var debug = HudKit.Text(root, "debugTxt", string.Empty, HudKit.SmallText, HudKit.InkDim, 20f, -20f, 400f, 22f);
         debug.At(new Vector2(0f, 1f), new Vector2(0f, 1f), 20f, -4f);
         hud.debugTxt = debug;
 
@@ -134,7 +142,7 @@ public static class Hud
     private static void BuildSavingOff(SceneObject root, gameplayCanvas hud)
     {
         // Bottom centre, between the lowest answer button and a subtitle of two lines.
-        var notice = HudKit.Box(root, "savingOff", new Color(0.02f, 0.03f, 0.025f, 0.8f), 0f, 0f, 560f, 34f, 17f).At(BottomCentre, BottomCentre, 0f, -106f);
+        var notice = HudKit.Box(root, "savingOff", new Color(0.02f, 0.03f, 0.025f, 0.8f), 0f, 0f, 560f, 34f, 17f).At(BottomCentre, BottomCentre, 0f, -114f);
         hud.savingOffText = HudKit.Text(notice.Node, "label", string.Empty, 18f, HudKit.Ink, 14f, 0f, 532f, 34f, TextAlign.Center);
         notice.Node.SetActive(false);
         hud.savingOff = notice.Node;
@@ -184,7 +192,7 @@ public static class Hud
     private static Button ToolButton(SceneObject root, string name, string caption, float y, HudTool tool, gameplayCanvas hud, string operation)
     {
         var button = HudKit.Button(root, name, 0f, 0f, 104f, 104f, radius: 16f).At(BottomRight, BottomRight, -20f, y);
-        var label = HudKit.Text(button.Node, "caption", caption, 15f, HudKit.InkDim, 0f, 70f, 104f, 26f, TextAlign.Center);
+        var label = HudKit.Text(button.Node, "caption", caption, HudKit.SmallText, HudKit.InkDim, 0f, 70f, 104f, 26f, TextAlign.Center);
         var lamp = HudKit.Disc(button.Node, "lamp", HudKit.NightGreen, 90f, 14f, 7f);
         lamp.Node.SetActive(false);
         button.Node.Add(new HudToolLamp
@@ -205,8 +213,9 @@ public static class Hud
     private static void BuildSpiritTalk(SceneObject root, gameplayCanvas hud)
     {
         var talk = HudKit.Group(root, "spiritTalk");
-        // Between the "saving" notice and the answer buttons, clear of the face cam and the health bar.
-        Vector2[] places = [new(-250f, -180f), new(0f, -165f), new(250f, -180f), new(-220f, -90f), new(220f, -90f), new(0f, -100f)];
+        // Between the "saving" notice and the answer buttons, clear of the face cam and the health bar
+        // (below the face cam, which a canvas of the least width, 1000 units, brings close).
+        Vector2[] places = [new(-250f, -130f), new(0f, -165f), new(250f, -130f), new(-220f, -90f), new(220f, -90f), new(0f, -100f)];
         var size = new Vector2(360f, 64f);
         hud.spiritVoicePos = new SceneObject[places.Length];
         for (int i = 0; i < places.Length; i++)
@@ -225,7 +234,7 @@ public static class Hud
         hud.choicesTxt = new Label[ChoiceCount];
         for (int i = 0; i < ChoiceCount; i++)
         {
-            var button = HudKit.Button(talk, "btnChoice" + i, 0f, 0f, 560f, 50f, radius: 10f).At(BottomCentre, BottomCentre, 0f, -(150f + ((ChoiceCount - 1 - i) * 60f)));
+            var button = HudKit.Button(talk, "btnChoice" + i, 0f, 0f, ChoiceWidth, 50f, radius: 10f).At(BottomCentre, BottomCentre, 0f, -(150f + ((ChoiceCount - 1 - i) * 60f)));
             button.Color = new Color(0.03f, 0.045f, 0.05f, 0.8f);
             var text = button.Node.Scene.Create("label", button.Node).Add(new Label { FontSize = 22f, Color = HudKit.Ink, Shadow = true });
             text.Stretch(16f, 2f, 16f, 2f);
@@ -244,7 +253,7 @@ public static class Hud
 
         // Travel.
         var travel = Window(popups.Node, "popTravel", 580f, 250f);
-        HudKit.Text(travel, "heading", "THE DOOR", 15f, HudKit.InkDim, 28f, 18f, 300f, 22f);
+        HudKit.Text(travel, "heading", "THE DOOR", HudKit.SmallText, HudKit.InkDim, 28f, 18f, 300f, 22f);
         var question = HudKit.Text(travel, "question", "Go through the door?", 30f, HudKit.Ink, 28f, 60f, 524f, 70f, TextAlign.Center, wrap: true);
         WindowOf(travel).Add(new HudTravelText { Level = hud, Question = question });
         YesNo(travel, 580f, 250f, "btnTravelYes", "btnTravelNo", hud, nameof(gameplayCanvas.confirmTravel), nameof(gameplayCanvas.declineTravel));
@@ -252,7 +261,7 @@ public static class Hud
 
         // Exit.
         var exit = Window(popups.Node, "popExit", 580f, 260f);
-        HudKit.Text(exit, "heading", "LEAVE", 15f, HudKit.InkDim, 28f, 18f, 300f, 22f);
+        HudKit.Text(exit, "heading", "LEAVE", HudKit.SmallText, HudKit.InkDim, 28f, 18f, 300f, 22f);
         HudKit.Text(exit, "question", "Climb out and return to the title?", 28f, HudKit.Ink, 28f, 52f, 524f, 44f, TextAlign.Center);
         HudKit.Text(exit, "warning", "Anything since the last save stays in the tunnel.", 19f, HudKit.InkDim, 28f, 100f, 524f, 40f, TextAlign.Center, wrap: true);
         YesNo(exit, 580f, 260f, "btnExitYes", "btnExitNo", hud, nameof(gameplayCanvas.confirmExit), nameof(gameplayCanvas.declineExit));
@@ -263,7 +272,7 @@ public static class Hud
 
         // The shop counter opens the root alone; its note says how the shop works.
         var note = Window(popups.Node, "counterNote", 560f, 236f);
-        HudKit.Text(note, "heading", "THE COUNTER", 15f, HudKit.InkDim, 28f, 18f, 300f, 22f);
+        HudKit.Text(note, "heading", "THE COUNTER", HudKit.SmallText, HudKit.InkDim, 28f, 18f, 300f, 22f);
         HudKit.Text(note, "text", "Nobody behind the counter. A card, in shaky handwriting: \"Take what you need from the shelf. Leave the orbs.\"", 21f, HudKit.Ink, 28f, 48f, 504f, 96f, TextAlign.Center, wrap: true);
         var leave = HudKit.WindowButton(note, "btnCounterClose", 190f, 156f, 180f, 56f, "Close", 22f);
         leave.Bind(hud, nameof(gameplayCanvas.closePopups));
@@ -275,7 +284,7 @@ public static class Hud
     private static void BuildShop(SceneObject popups, gameplayCanvas hud)
     {
         var shop = Window(popups, "popShop", 780f, 440f);
-        HudKit.Text(shop, "heading", "ON THE SHELF", 15f, HudKit.InkDim, 28f, 18f, 300f, 22f);
+        HudKit.Text(shop, "heading", "ON THE SHELF", HudKit.SmallText, HudKit.InkDim, 28f, 18f, 300f, 22f);
 
         hud.popShopEmf = ShopPage(shop, "popShopEmf", "EMF reader", 5, "Five lights that wake near spirit activity. The more of them glow, the closer it is, and the reading only holds while you face it.", HudIcons.EmfReader, hud, 0);
         hud.popShopSpiritBox = ShopPage(shop, "popShopSpiritBox", "Spirit box", 20, "Sweeps the radio bands for voices. The dead answer through its static, one word at a time.", HudIcons.SpiritBoxArt, hud, 1);
@@ -311,7 +320,7 @@ public static class Hud
     {
         const float w = 840f, h = 500f;
         var catalogue = Window(popups, "popCatalogue", w, h);
-        HudKit.Text(catalogue, "heading", "FIELD NOTES", 15f, HudKit.InkDim, 32f, 20f, 300f, 22f);
+        HudKit.Text(catalogue, "heading", "FIELD NOTES", HudKit.SmallText, HudKit.InkDim, 32f, 20f, 300f, 22f);
         (string Title, string Text)[] pages =
         [
             ("Eyes that see more",
@@ -348,7 +357,8 @@ public static class Hud
         var line = band.Node.Scene.Create("text", band.Node).Add(new Label { FontSize = 24f, Color = HudKit.Ink, Shadow = true, Wrap = true });
         line.Stretch(16f, 4f, 16f, 4f);
         band.Node.SetActive(false);
-        subtitles.Add(new HudSubtitle { Band = band, Line = line });
+        // As wide as the room between the tool buttons and the left edge leaves on a canvas of the least width.
+        subtitles.Add(new HudSubtitle { Band = band, Line = line, MaxWidth = 740f });
     }
 
     private static void BuildOverlays(SceneObject root, gameplayCanvas hud)

@@ -44,6 +44,12 @@ internal static class HudKit
 
     public static readonly Color Blood = Color.FromHex("#9b1c1c");
 
+    /// <summary>
+    /// The HUD's smallest text (headings, captions, the face cam's label): at 800×600, where the HUD's
+    /// canvas is 1000 units wide, 12.8 pixels high, the least that reads.
+    /// </summary>
+    public const float SmallText = 16f;
+
     public static SceneObject Group(SceneObject parent, string name) => parent.Scene.Create(name, parent);
 
     /// <summary>A box of colour with its top-left corner at (x, y) of its parent.</summary>

@@ -45,7 +45,7 @@ public sealed class PlayerRig
     /// half a turn across the whole width, at any window size. It suits a mouse, where a click's jitter
     /// of a pixel or two hardly moves the view, and a finger, which crosses the screen in one swipe.
     /// </summary>
-    public const float LookSpeed = 180f / FirstPersonCamera.referenceWidth;
+    public const float LookSpeed = gameSettings.baseLookSensitivity;
 
     /// <summary>The picture of the ghost camera at rest: a centred half-size square of the screen.</summary>
     public static readonly Rect GhostViewRect = new(0.25f, 0.25f, 0.5f, 0.5f);

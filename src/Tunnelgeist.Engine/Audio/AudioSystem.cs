@@ -41,6 +41,13 @@ public sealed class AudioSystem
     /// <summary>Silences what the outputs receive; mixing and play positions go on as before.</summary>
     public bool Muted { get; set; }
 
+    /// <summary>
+    /// Holds every source where it is: while set, no source advances or sounds (one started meanwhile
+    /// waits at its start), and the outputs hear silence; cleared, each goes on from where it was held.
+    /// A paused game sets it.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>The sources that are switched on, playing or not.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 
@@ -113,7 +120,7 @@ public sealed class AudioSystem
             Array.Clear(order[i].Buffer);
         }
 
-        for (int i = 0; i < _sources.Count; i++)
+        for (int i = 0; i < _sources.Count && !Paused; i++)
         {
             var source = _sources[i];
             if (!source.IsPlaying)

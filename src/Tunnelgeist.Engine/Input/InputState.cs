@@ -40,6 +40,15 @@ public sealed class InputState
 
     internal StringBuilder TypedBuffer => _text;
 
+    /// <summary>
+    /// Whether the pointer is held by the window for looking (hidden, moving the view without bounds);
+    /// the window host follows it, headless nothing does. <see cref="ReleasePointer"/> lets it go.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
+
+    /// <summary>Gives the pointer back to the player, as a menu that opens over play must.</summary>
+    public void ReleasePointer() => PointerCaptured = false;
+
     /// <summary>True while the key is held.</summary>
     public bool IsKeyDown(Key key) => _keys.Contains(key);
 

@@ -73,13 +73,17 @@ internal static class BuiltinShaders
     /// <summary>
     /// The camera's look shared by every built-in fragment shader: look = (exposure, monochrome, grain,
     /// 1 when the look is not plain), lookTint the colour of the monochrome wash; the grain is a hash of
-    /// the pixel and the time. A plain look costs one uniform test.
+    /// the pixel and the time. A plain look costs one uniform test. Last comes the picture's brightness
+    /// (<see cref="RenderWorld.Brightness"/>), a gamma curve that keeps black black and white white and
+    /// lifts or lowers what lies between: the exponent is 1 + brightnessCurve, so that a program whose
+    /// uniform was never set (0) leaves the picture as it is.
     /// </summary>
     public const string LookFunction = """
         uniform vec4 look;
         uniform vec3 lookTint;
         uniform float time;
-        vec3 applyLook(vec3 rgb)
+        uniform float brightnessCurve;
+        vec3 developLook(vec3 rgb)
         {
             if (look.w < 0.5)
             {
@@ -90,6 +94,15 @@ internal static class BuiltinShaders
             rgb = mix(rgb, lookTint * luma, look.y);
             float n = fract(sin(dot(gl_FragCoord.xy + vec2(fract(time * 7.13) * 91.0, fract(time * 3.71) * 57.0), vec2(12.9898, 78.233))) * 43758.5453);
             return rgb + (n - 0.5) * look.z;
+        }
+        vec3 applyLook(vec3 rgb)
+        {
+            rgb = developLook(rgb);
+            if (brightnessCurve == 0.0)
+            {
+                return rgb;
+            }
+            return pow(clamp(rgb, 0.0, 1.0), vec3(1.0 + brightnessCurve));
         }
         """;
 

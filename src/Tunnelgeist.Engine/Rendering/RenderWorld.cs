@@ -27,6 +27,29 @@ public sealed class RenderWorld
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>The dimmest picture <see cref="Brightness"/> allows.</summary>
+    public const float MinBrightness = 0.5f;
+
+    /// <summary>The brightest picture <see cref="Brightness"/> allows.</summary>
+    public const float MaxBrightness = 2f;
+
+    private float _brightness = 1f;
+
+    /// <summary>
+    /// How bright the drawn world is, 1 as it is made: every surface's final colour c (0 to 1) becomes
+    /// c^(1 / brightness), so black stays black and white stays white while the tones between are lifted
+    /// (above 1) or lowered (below 1). Held to <see cref="MinBrightness"/>…<see cref="MaxBrightness"/>;
+    /// the interface is not touched.
+    /// </summary>
+    public float Brightness
+    {
+        get => _brightness;
+        set => _brightness = float.IsFinite(value) ? Math.Clamp(value, MinBrightness, MaxBrightness) : 1f;
+    }
+
+    /// <summary>The shaders' gamma exponent for <see cref="Brightness"/>, less one (0 changes nothing).</summary>
+    public float BrightnessCurve => (1f / _brightness) - 1f;
+
     /// <summary>Set when a scene asked to free what no object uses; the window clears it once done.</summary>
     public bool ReleaseUnusedRequested { get; private set; }
 

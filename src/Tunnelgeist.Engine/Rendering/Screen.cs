@@ -29,6 +29,12 @@ public sealed class Screen
     /// <summary>True while the window fills the screen.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// Whether the window waits for the display's refresh before showing a frame; the window host
+    /// follows it (not when it runs frames back to back), headless it means nothing.
+    /// </summary>
+    public bool VSync { get; set; } = true;
+
     /// <summary>True when a window draws the frames; false headless.</summary>
     public bool HasDisplay { get; internal set; }
 

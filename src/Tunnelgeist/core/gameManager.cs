@@ -116,7 +116,11 @@ public sealed partial class gameManager : Behaviour
     /// <summary>The title screen opens the credits panel when it next starts.</summary>
     public bool forceCredits;
 
+    /// <summary>The player's settings, read from the settings file when the game manager wakes.</summary>
+    public gameSettings settings = new();
+
     private saveStorage? storage;
+    private bool? appliedFullScreen;
 
     /// <summary>The single live game manager (null before the first one wakes and after it is gone).</summary>
     public static gameManager instance
@@ -275,6 +279,58 @@ public sealed partial class gameManager : Behaviour
         savePlayerData();
     }
 
+    /// <summary>
+    /// Puts the settings to work at once: the volumes on the mixer's groups (the effects' volume also on
+    /// the spirit box's static, the voices' on the spirits' voices), the brightness on the drawn picture,
+    /// full screen and vertical sync on the window, and the look's settings on the current level's look.
+    /// </summary>
+    public void applySettings()
+    {
+        var s = settings;
+        var mixer = Runtime.Audio.Mixer;
+        mixer.MasterVolume = s.masterVolume;
+        var groups = mixer.Groups;
+        if (groups.Count >= MixerGroup.Count)
+        {
+            groups[MixerGroup.Music].Volume = s.musicVolume;
+            groups[MixerGroup.Effects].Volume = s.effectsVolume;
+            groups[MixerGroup.SpiritStatic].Volume = s.effectsVolume;
+            groups[MixerGroup.Voice].Volume = s.voiceVolume;
+            groups[MixerGroup.SpiritVoice].Volume = s.voiceVolume;
+        }
+
+        Runtime.Rendering.Brightness = s.brightness;
+        if (appliedFullScreen != s.fullScreen)
+        {
+            // Only a change of the setting itself: the window's own key (F11) is not undone by a change of volume.
+            appliedFullScreen = s.fullScreen;
+            Screen.FullScreen = s.fullScreen;
+        }
+
+        Screen.VSync = s.vsync;
+        if (firstPersonScript != null && !firstPersonScript.IsDestroyed)
+        {
+            applyLookSettings(firstPersonScript);
+        }
+    }
+
+    /// <summary>The look's speed, inverted look and captured-pointer mode on <paramref name="look"/>; every level's start calls it.</summary>
+    public void applyLookSettings(FirstPersonCamera look)
+    {
+        look.sensitivityX = settings.lookSensitivity;
+        look.sensitivityY = settings.lookSensitivity;
+        look.invertY = settings.invertLook;
+        look.capturePointer = settings.capturePointer;
+    }
+
+    /// <summary>After the settings changed: they are held to their ranges, applied at once and written to the settings file whole.</summary>
+    public void changeSettings()
+    {
+        settings.clamp();
+        applySettings();
+        settings.write(Runtime.DataFolder, Log);
+    }
+
     /// <summary>Before a scene change that reloads a level: the area numbers to 0 and a new empty list of ghost walls.</summary>
     public void prepareToReload()
     {
@@ -397,6 +453,8 @@ public sealed partial class gameManager : Behaviour
         storage = new saveStorage(Runtime);
         clearData();
         loadPlayerData();
+        settings = gameSettings.read(Runtime.DataFolder, Log);
+        applySettings();
 
         Time.TargetFrameRate = 60;
         Screen.Sleep = ScreenSleep.NeverSleep;

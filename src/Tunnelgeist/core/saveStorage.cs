@@ -341,7 +341,7 @@ public sealed class saveStorage : IDisposable
     /// name is replaced; otherwise the first free name of <c>NAME</c>, <c>NAME.2</c> … is taken, so
     /// that nothing is written over. False, with the reason, when it cannot be moved.
     /// </summary>
-    private static bool moveAside(string path, string suffix, bool replaceOlder, out string aside, out string problem, string? target = null)
+    internal static bool moveAside(string path, string suffix, bool replaceOlder, out string aside, out string problem, string? target = null)
     {
         target ??= path + suffix;
         aside = target;

@@ -6,7 +6,8 @@ namespace Tunnelgeist;
 /// <summary>
 /// The subtitle line: while a voice line plays, its text (the sound manager keeps the line's character,
 /// number and text), on a dark band sized to it; else the caption of a worded clip playing from a
-/// source of its own (a scare sound); nothing while all is silent or wordless.
+/// source of its own (a scare sound); nothing while all is silent or wordless, or while the settings
+/// switch subtitles off. The text takes the size the settings choose.
 /// </summary>
 public sealed class HudSubtitle : Behaviour
 {
@@ -25,20 +26,26 @@ public sealed class HudSubtitle : Behaviour
 
     protected override void Update()
     {
+        var settings = gameManager.instance?.settings;
         string? text = null;
-        if (soundManager.sound is { } sound && sound.speechTrack is { IsPlaying: true } && sound.speechLineN >= 0)
+        if (settings is not { subtitles: false })
         {
-            text = sound.subtitleOf(sound.speechLineChar, sound.speechLineN);
+            if (soundManager.sound is { } sound && sound.speechTrack is { IsPlaying: true } && sound.speechLineN >= 0)
+            {
+                text = sound.subtitleOf(sound.speechLineChar, sound.speechLineN);
+            }
+
+            text ??= soundManager.sound?.currentCaption;
         }
 
-        text ??= soundManager.sound?.currentCaption;
-
-        if (ReferenceEquals(text, _shown))
+        float fontSize = settings?.subtitleFontSize ?? Line.FontSize;
+        if (ReferenceEquals(text, _shown) && fontSize == Line.FontSize)
         {
             return;
         }
 
         _shown = text;
+        Line.FontSize = fontSize;
         if (text == null)
         {
             Band.Node.SetActive(false);
@@ -48,8 +55,13 @@ public sealed class HudSubtitle : Behaviour
         // The font's letters are about half as wide as they are high.
         float textWidth = (text.Length * Line.FontSize * 0.5f) + 40f;
         bool twoLines = textWidth > MaxWidth;
-        Band.Size = new System.Numerics.Vector2(Math.Clamp(textWidth, 140f, MaxWidth), twoLines ? 78f : 46f);
+        float lines = twoLines ? 2f : 1f;
+        Band.Size = new System.Numerics.Vector2(Math.Clamp(textWidth, 140f, MaxWidth), (lines * Line.FontSize * LineSpacing) + BandMargin);
         Line.Text = text;
         Band.Node.SetActive(true);
     }
+
+    // A line's height over its text's, and the band's room above and below the text (46 units for one line at 24).
+    private const float LineSpacing = 1.3f;
+    private const float BandMargin = 14.8f;
 }

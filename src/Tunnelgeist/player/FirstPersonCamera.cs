@@ -78,6 +78,7 @@ public class FirstPersonCamera : Behaviour
     protected override void Start()
     {
         gameManager.instance.firstPersonScript = this;
+        gameManager.instance.applyLookSettings(this);
         player = Node;
         Reset();
     }

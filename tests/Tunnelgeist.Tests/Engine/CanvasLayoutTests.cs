@@ -55,6 +55,22 @@ public sealed class CanvasLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1f)]     // the reference's shape: as without a least size
+    [InlineData(1920, 720, 1f)]     // wider: the height decides, as before
+    [InlineData(800, 600, 0.8f)]    // narrower: 1000 units across, not 1280
+    [InlineData(1280, 1440, 1.28f)] // taller: the least width decides
+    [InlineData(640, 720, 0.64f)]
+    public void A_least_size_lets_a_narrow_window_show_the_interface_larger(int width, int height, float scale)
+    {
+        using var game = BootCanvas((scene, canvas) => { }, width, height);
+        var canvas = game.Find<Canvas>("canvas");
+        canvas.MinimumSize = new Vector2(1000f, 720f);
+
+        Assert.Equal(scale, canvas.Scale, 5);
+        Assert.True(canvas.Size.X >= 1000f - 0.01f && canvas.Size.Y >= 720f - 0.01f, $"{canvas.Size} is less room than the layout needs.");
+    }
+
+    [Theory]
     [InlineData(1280, 720, 10f, 10f, 100f, 50f)]
     [InlineData(2560, 1440, 20f, 20f, 200f, 100f)]
     [InlineData(1920, 720, 10f, 10f, 100f, 50f)]

@@ -190,4 +190,27 @@ public sealed class MixerTests
         Assert.Equal(7 * 735, room.Game.Runtime.Audio.FramesMixed);
         Assert.Equal(7 * 735, room.Source.TimeSamples);
     }
+    [Fact]
+    public void Pausing_the_mix_holds_every_source_where_it_is_and_silences_it_until_it_goes_on()
+    {
+        using var room = SpeakerRoom.Boot();
+        room.Source.Clip = Signal.Clip(Signal.Sine(440f, 2f));
+        room.Source.Play();
+        var late = room.Game.Runtime.Scenes.Active.Create("late").Add(new AudioSource { Clip = Signal.Clip(Signal.Sine(220f, 2f)) });
+        room.Game.Frames(10);
+        int held = room.Source.TimeSamples;
+
+        room.Game.Runtime.Audio.Paused = true;
+        late.Play();
+        room.Game.Frames(30);
+        Assert.Equal((held, 0), (room.Source.TimeSamples, late.TimeSamples));
+        Assert.True(room.Source.IsPlaying && late.IsPlaying);
+        Assert.Equal(0.0, Signal.Rms(room.Game.Runtime.Audio.LastBlock));
+
+        room.Game.Runtime.Audio.Paused = false;
+        room.Game.Frame();
+        Assert.Equal(held + AudioSystem.FramesPerStep, room.Source.TimeSamples);
+        Assert.Equal(AudioSystem.FramesPerStep, late.TimeSamples);
+        Assert.True(Signal.Rms(room.Game.Runtime.Audio.LastBlock) > 0.1);
+    }
 }

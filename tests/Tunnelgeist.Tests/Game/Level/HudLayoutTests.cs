@@ -1,6 +1,8 @@
+using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Mathematics;
 using Tunnelgeist.Engine.UI;
 using Xunit;
+using HudBuilder = Tunnelgeist.Content.Hud.Hud;
 
 namespace Tunnelgeist.Tests.Game.Level;
 
@@ -20,6 +22,7 @@ public sealed class HudLayoutTests
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(800, 600)]
     [InlineData(960, 720)]
     [InlineData(1680, 720)]
     [InlineData(2400, 1080)]
@@ -40,10 +43,12 @@ public sealed class HudLayoutTests
             room.Level.showChoice(i, "What happened to you down here?");
         }
 
-        // The longest subtitle wraps onto a second line.
+        // The longest subtitle, in the largest size, wraps onto a second line (88 units high).
+        room.Gm.settings.subtitleSize = gameSettings.subtitleSizeNames.Length - 1;
         room.Sound.playSpeech(11, 0, 1, 0f, 2f, 1, 2);
         room.Game.Frames(3);
-        room.Ui("subtitles/subtitleLine").Get<Panel>()!.Size = new(840f, 78f);
+        var subtitles = room.Ui("subtitles").Require<HudSubtitle>();
+        subtitles.Band.Size = new(subtitles.MaxWidth, 88f);
         room.Game.Frames(2);
 
         var rects = Pieces.Select(p => (Name: p, Rect: room.Ui(p).Get<UIElement>()!.ScreenRect)).ToList();
@@ -66,6 +71,97 @@ public sealed class HudLayoutTests
             foreach (var place in places)
             {
                 Assert.False(Overlap(rects[a].Rect, place.Rect), $"{rects[a].Name} {rects[a].Rect} overlaps {place.Name} {place.Rect}.");
+            }
+        }
+    }
+    private const float LeastTextPixels = 12f;
+
+    /// <summary>Ways to show the HUD's texts: its pieces in play, each popup, the pause menu and its settings.</summary>
+    private static readonly (string Name, Action<LevelRoom> Show)[] Views =
+    [
+        ("play", room =>
+        {
+            room.Level.saveNotification();
+            room.Level.showSavingOff("Progress cannot be saved: the save folder is read-only.");
+            room.Level.showChoice(0, "What happened to you down here?");
+            room.Level.spiritWord("glasses");
+            room.Sound.playSpeech(11, 0, 1, 0f, 2f, 1, 2);
+        }),
+        ("travel", room => room.Level.showPopup("travel", "06_gunshop")),
+        ("exit", room => room.Level.showPopup("exit", "null")),
+        ("shop", room => room.Level.showPopup("shop", "flashlight")),
+        ("catalogue", room => room.Level.showPopup("catalogue", "null")),
+        ("pause", room => room.Game.PressKey(Key.Escape)),
+        ("settings", room =>
+        {
+            room.Game.PressKey(Key.Escape);
+            room.Ui("pauseMenu").Require<pauseMenu>().pressSettings();
+        }),
+    ];
+
+    public static TheoryData<int, int, string> TextViews()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (800, 600), (1280, 720) })
+        {
+            foreach (var view in Views)
+            {
+                data.Add(w, h, view.Name);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TextViews))]
+    public void No_text_of_the_hud_is_drawn_under_twelve_pixels_high(int width, int height, string view)
+    {
+        using var room = LevelRoom.Boot(record: gm => gm.hasFlashlight = true);
+        room.Game.Resize(width, height);
+        Views.Single(v => v.Name == view).Show(room);
+        room.Game.Frames(3);
+
+        var shown = room.Game.Runtime.UI.Elements.OfType<Label>().Where(l => l.Node.Path.StartsWith(HudBuilder.CanvasName + "/", StringComparison.Ordinal) && l.Text.Length > 0).ToList();
+        Assert.True(shown.Count >= 3, $"only {shown.Count} texts are shown in the view '{view}'.");
+        foreach (var label in shown)
+        {
+            float pixels = label.FontSize * label.LayoutScale;
+            Assert.True(pixels >= LeastTextPixels, $"'{label.Text}' ({label.Node.Path}) is {pixels:0.0} pixels high at {width}×{height}.");
+            var r = label.ScreenRect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= width && r.YMax <= height, $"'{label.Text}' {r} leaves the {width}×{height} screen.");
+        }
+
+        // Also the texts that this view does not show, at the scale the canvas has now.
+        var all = new List<Label>();
+        room.Game.Object(HudBuilder.CanvasName).GetAllInChildren(all, includeInactive: true);
+        float scale = room.Game.Object(HudBuilder.CanvasName).Require<Canvas>().Scale;
+        Assert.All(all, l => Assert.True(l.FontSize * scale >= LeastTextPixels, $"{l.Node.Path} would be {l.FontSize * scale:0.0} pixels high."));
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void The_pause_menu_and_the_settings_keep_their_buttons_apart_and_on_screen(int width, int height)
+    {
+        using var room = LevelRoom.Boot();
+        room.Game.Resize(width, height);
+        room.Game.PressKey(Key.Escape);
+        var menu = room.Ui("pauseMenu").Require<pauseMenu>();
+        foreach (var open in new Action[] { () => { }, menu.pressSettings })
+        {
+            open();
+            room.Game.Frames(2);
+            var buttons = room.Game.Runtime.UI.Elements.OfType<Button>().Where(b => b.Node.Path.Contains("/pauseMenu/", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(buttons);
+            for (int a = 0; a < buttons.Count; a++)
+            {
+                var r = buttons[a].ScreenRect;
+                Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= width && r.YMax <= height, $"{buttons[a].Node.Path} {r} leaves the screen.");
+                for (int b = a + 1; b < buttons.Count; b++)
+                {
+                    Assert.False(Overlap(r, buttons[b].ScreenRect), $"{buttons[a].Node.Path} overlaps {buttons[b].Node.Path}.");
+                }
             }
         }
     }
