@@ -146,7 +146,7 @@ public static class TitleSlides
     private static void HoodedFigures(SlidePainter p, int seed)
     {
         float c = p.Aspect / 2f;
-        p.Gradient(new Color(0.02f, 0.015f, 0.015f), new Color(0.08f, 0.04f, 0.03f), 0f, 1f);
+        p.Gradient(new Color(0.03f, 0.022f, 0.02f), new Color(0.14f, 0.07f, 0.045f), 0f, 1f);
         // The tunnel's arch, only just there.
         for (int i = 0; i < 3; i++)
         {
@@ -158,7 +158,7 @@ public static class TitleSlides
             }
         }
 
-        p.Glow(c, 0.95f, 0.8f, new Color(0.55f, 0.25f, 0.08f), 0.9f);
+        p.Glow(c, 0.95f, 1.1f, new Color(0.7f, 0.32f, 0.1f), 1f);
         ReadOnlySpan<(float X, float Scale)> figures = [(c - 0.42f, 0.85f), (c + 0.42f, 0.85f), (c, 1f)];
         foreach (var (x, s) in figures)
         {
@@ -297,7 +297,7 @@ public static class TitleSlides
             p.Glow(a * 0.18f, 0.18f, 0.25f, new Color(0.25f, 0.28f, 0.35f), 0.9f).Ellipse(a * 0.18f, 0.18f, 0.045f, 0.045f, new Color(0.9f, 0.9f, 0.85f));
         }
 
-        var wall = day ? new Color(0.36f, 0.35f, 0.34f) : new Color(0.035f, 0.035f, 0.045f);
+        var wall = day ? new Color(0.36f, 0.35f, 0.34f) : new Color(0.06f, 0.06f, 0.075f);
         var dark = day ? new Color(0.15f, 0.15f, 0.15f) : new Color(0.01f, 0.01f, 0.015f);
         var lit = day ? new Color(0.25f, 0.25f, 0.25f) : new Color(0.9f, 0.62f, 0.3f);
         p.Rect(0f, ground, a, 1f, day ? new Color(0.45f, 0.44f, 0.4f) : new Color(0.03f, 0.035f, 0.03f));
@@ -312,12 +312,12 @@ public static class TitleSlides
                 BareTree(p, c + 0.62f, ground, 0.55f, dark);
                 break;
             case 2: // bunker: a concrete face in a grassed mound, a steel door and a red lamp
-                p.Ellipse(c, ground + 0.05f, 0.7f, 0.33f, day ? new Color(0.4f, 0.42f, 0.38f) : new Color(0.03f, 0.04f, 0.03f));
+                p.Ellipse(c, ground + 0.05f, 0.7f, 0.33f, day ? new Color(0.4f, 0.42f, 0.38f) : new Color(0.06f, 0.08f, 0.06f));
                 p.Polygon([V(c - 0.28f, ground), V(c - 0.22f, 0.5f), V(c + 0.22f, 0.5f), V(c + 0.28f, ground)], wall);
                 p.Rect(c - 0.07f, 0.6f, c + 0.07f, ground, dark);
                 if (!day)
                 {
-                    p.Glow(c, 0.55f, 0.12f, new Color(0.8f, 0.05f, 0.03f)).Ellipse(c, 0.55f, 0.012f, 0.012f, new Color(1f, 0.3f, 0.2f));
+                    p.Glow(c, 0.6f, 0.45f, new Color(0.4f, 0.04f, 0.03f)).Glow(c, 0.55f, 0.12f, new Color(0.8f, 0.05f, 0.03f)).Ellipse(c, 0.55f, 0.012f, 0.012f, new Color(1f, 0.3f, 0.2f));
                 }
 
                 for (int i = 0; i < 9; i++)
@@ -420,6 +420,9 @@ public static class TitleSlides
             7 => (new Color(0.16f, 0.15f, 0.13f), new Color(0.1f, 0.09f, 0.08f), new Color(0.9f, 0.6f, 0.25f)),
             _ => (new Color(0.17f, 0.16f, 0.15f), new Color(0.11f, 0.1f, 0.09f), new Color(0.85f, 0.7f, 0.45f)),
         };
+        // Lit a little from behind the viewer, so that the walls read before they fade into the dark.
+        wall *= 1.5f;
+        floor *= 1.5f;
         float fx0 = c - 0.13f, fx1 = c + 0.13f, fy0 = 0.36f, fy1 = 0.56f;
         p.Fill(wall * 0.6f);
         p.Polygon([V(0f, 0f), V(a, 0f), V(fx1, fy0), V(fx0, fy0)], wall * 0.45f);

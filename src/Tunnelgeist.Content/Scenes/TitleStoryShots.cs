@@ -100,7 +100,7 @@ internal static class TitleStoryShots
         var head = TitleStorySet.NarratorHead;
         return Clip(5)
             .Move(StoryCam, Lengths[5], TitleStorySet.NarratorAt, (0f, head + new Vector3(0.55f, -0.1f, 2.5f), head + new Vector3(0f, -0.18f, 0f)), (1f, head + new Vector3(0.2f, -0.05f, 1.45f), head + new Vector3(0f, -0.1f, 0f)))
-            .Move(StoryCam3, Lengths[5], TitleStorySet.NarratorAt, (0f, head + new Vector3(0.09f, 0.02f, 0.6f), head + new Vector3(0f, -0.01f, 0f)), (1f, head + new Vector3(0.03f, 0.01f, 0.48f), head + new Vector3(0f, -0.005f, 0f)))
+            .Move(StoryCam3, Lengths[5], TitleStorySet.NarratorAt, (0f, head + new Vector3(0.16f, 0.03f, 0.68f), head + new Vector3(0f, -0.01f, 0f)), (1f, head + new Vector3(-0.02f, 0f, 0.46f), head + new Vector3(0f, -0.005f, 0f)))
             .Build();
     }
 
