@@ -52,8 +52,8 @@ public static class NarratorFace
         Ellipsoid(skull, new Vector3(0f, -0.024f, 0.096f), 0.01f, new Vector3(1.5f, 0.7f, 1f));
         Ellipsoid(skull, new Vector3(-0.079f, 0.002f, -0.004f), 0.028f, new Vector3(0.4f, 1f, 0.7f));
         Ellipsoid(skull, new Vector3(0.079f, 0.002f, -0.004f), 0.028f, new Vector3(0.4f, 1f, 0.7f));
-        Ellipsoid(skull, new Vector3(-0.04f, -0.022f, 0.066f), 0.026f, new Vector3(0.8f, 0.7f, 0.6f));
-        Ellipsoid(skull, new Vector3(0.04f, -0.022f, 0.066f), 0.026f, new Vector3(0.8f, 0.7f, 0.6f));
+        Ellipsoid(skull, new Vector3(-0.038f, -0.02f, 0.062f), 0.022f, new Vector3(0.8f, 0.7f, 0.6f));
+        Ellipsoid(skull, new Vector3(0.038f, -0.02f, 0.062f), 0.022f, new Vector3(0.8f, 0.7f, 0.6f));
         Piece(scene, head, "skull", skull, skin);
 
         var hairMesh = new MeshBuilder();
@@ -110,8 +110,20 @@ public static class NarratorFace
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             SetPieces.Rod(body, new Vector3(side * 0.19f, -0.25f, -0.02f), new Vector3(side * 0.23f, -0.62f, 0.01f), 0.055f, 10);
-            Ellipsoid(body, new Vector3(side * 0.19f, -0.25f, -0.02f), 0.062f, Vector3.One);
+            Ellipsoid(body, new Vector3(side * 0.19f, -0.25f, -0.02f), 0.058f, Vector3.One);
+            SetPieces.Rod(body, new Vector3(side * 0.09f, -0.78f, -0.02f), new Vector3(side * 0.1f, -1.58f, -0.02f), 0.075f, 10);
         }
+
+        var hands = new MeshBuilder();
+        var boots = new MeshBuilder();
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Ellipsoid(hands, new Vector3(side * 0.235f, -0.67f, 0.015f), 0.045f, new Vector3(0.8f, 1.1f, 0.9f));
+            boots.AddBox(new Vector3(side * 0.1f, -1.58f, 0.03f), new Vector3(0.13f, 0.12f, 0.28f));
+        }
+
+        Piece(scene, face, "hands", hands, skin);
+        Piece(scene, face, "boots", boots, SetPieces.Surface("zevod boots", new Color(0.08f, 0.06f, 0.05f)));
 
         Piece(scene, face, "jacket", body, SetPieces.Surface("zevod jacket", Jacket));
         var collar = new MeshBuilder();

@@ -12,6 +12,9 @@ namespace Tunnelgeist.Content.Scenes;
 /// </summary>
 internal sealed class SlidePainter
 {
+    /// <summary>Pixels between the points at which the mottling noise is worked out.</summary>
+    private const int MottleStep = 3;
+
     private readonly float[] _r, _g, _b;
 
     public SlidePainter(int width, int height)
@@ -202,12 +205,28 @@ internal sealed class SlidePainter
     /// <summary>Darkens and lightens by smooth noise of <paramref name="scale"/> (features per picture height).</summary>
     public SlidePainter Mottle(float scale, float amount, float seed = 0f)
     {
+        // The noise is smooth over several pixels: work it out on a coarse grid and blend between.
+        int gw = (Width / MottleStep) + 2, gh = (Height / MottleStep) + 2;
+        Span<float> grid = gw * gh <= 4096 ? stackalloc float[gw * gh] : new float[gw * gh];
+        for (int j = 0; j < gh; j++)
+        {
+            for (int i = 0; i < gw; i++)
+            {
+                grid[(j * gw) + i] = Noise.Perlin((U(i * MottleStep) * scale) + seed, (U(j * MottleStep) * scale) + (seed * 0.7f)) - 0.5f;
+            }
+        }
+
         for (int y = 0; y < Height; y++)
         {
+            int j = y / MottleStep;
+            float fy = (y % MottleStep) / (float)MottleStep;
             for (int x = 0; x < Width; x++)
             {
-                float n = Noise.Perlin((U(x) * scale) + seed, (U(y) * scale) + (seed * 0.7f)) - 0.5f;
-                Scale(x, y, 1f + (2f * amount * n));
+                int i = x / MottleStep;
+                float fx = (x % MottleStep) / (float)MottleStep;
+                float top = grid[(j * gw) + i] + ((grid[(j * gw) + i + 1] - grid[(j * gw) + i]) * fx);
+                float bottom = grid[((j + 1) * gw) + i] + ((grid[((j + 1) * gw) + i + 1] - grid[((j + 1) * gw) + i]) * fx);
+                Scale(x, y, 1f + (2f * amount * (top + ((bottom - top) * fy))));
             }
         }
 

@@ -33,14 +33,18 @@ public static class TitleSlides
 
     private static readonly Color Black = new(0f, 0f, 0f);
 
+    /// <summary>
+    /// Every level's pictures, painted once for the whole run the first time the title is built, since
+    /// they never change and the title is built again each time the player comes back to it.
+    /// </summary>
+    private static readonly Lazy<Texture[]> Pictures = new(PaintAll);
+
     /// <summary>Each level's slides, hidden, under <paramref name="slideLayer"/>.</summary>
     public static IReadOnlyDictionary<string, List<SceneObject>> Build(Scene scene, SceneObject slideLayer)
     {
         var levels = TitleStory.SlideLevels;
         int perLevel = TitleStory.SlidesPerLevel;
-        var pictures = new Texture[levels.Length * perLevel];
-        // The pictures do not depend on each other: paint them side by side, then make the objects here.
-        Parallel.For(0, pictures.Length, i => pictures[i] = Paint(i / perLevel, i % perLevel).ToTexture($"slide_{levels[i / perLevel]}_{i % perLevel}"));
+        var pictures = Pictures.Value;
 
         var slides = new Dictionary<string, List<SceneObject>>();
         for (int l = 0; l < levels.Length; l++)
@@ -58,6 +62,16 @@ public static class TitleSlides
         }
 
         return slides;
+    }
+
+    // The pictures do not depend on each other: paint them side by side.
+    private static Texture[] PaintAll()
+    {
+        var levels = TitleStory.SlideLevels;
+        int perLevel = TitleStory.SlidesPerLevel;
+        var pictures = new Texture[levels.Length * perLevel];
+        Parallel.For(0, pictures.Length, i => pictures[i] = Paint(i / perLevel, i % perLevel).ToTexture($"slide_{levels[i / perLevel]}_{i % perLevel}"));
+        return pictures;
     }
 
     /// <summary>Slide <paramref name="k"/> of level <paramref name="level"/> (its place in <see cref="TitleStory.SlideLevels"/>).</summary>

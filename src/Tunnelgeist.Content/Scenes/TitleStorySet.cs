@@ -71,7 +71,7 @@ internal static class TitleStorySet
     {
         public readonly Material Brick = SetPieces.Surface("story brick", new Color(0.8f, 0.78f, 0.75f), ProceduralTextures.Brick(128));
         public readonly Material Concrete = SetPieces.Surface("story concrete", new Color(0.75f, 0.75f, 0.78f), ProceduralTextures.Concrete(64));
-        public readonly Material Stone = SetPieces.Surface("story stone", new Color(0.5f, 0.55f, 0.62f), ProceduralTextures.Brick(64));
+        public readonly Material Stone = SetPieces.Surface("story stone", new Color(0.62f, 0.66f, 0.74f), StonePicture());
         public readonly Material Water = SetPieces.Surface("story water", new Color(0.6f, 0.7f, 0.8f), ProceduralTextures.Water(64), gloss: 0.9f);
         public readonly Material Earth = SetPieces.Surface("story earth", new Color(0.36f, 0.42f, 0.36f), ProceduralTextures.Concrete(64));
         public readonly Material Snow = SetPieces.Surface("story snow", new Color(0.78f, 0.82f, 0.9f), SnowPicture());
@@ -109,14 +109,18 @@ internal static class TitleStorySet
             headwall.AddQuad(new Vector3(x0, y0, 0f), new Vector3(x1, y1, 0f), new Vector3(x1, wallTop, 0f), new Vector3(x0, wallTop, 0f), new Vector2((x1 - x0) / 2f, (wallTop - y0) / 2f));
         }
 
-        // The arch's ring of voussoirs, the coping along the top and the wing walls.
+        // The arch's ring of dressed stone standing proud of the wall, the coping along the top and the wing walls.
         var ring = new MeshBuilder();
-        const int stones = 15;
+        const int stones = 18;
+        const float ringDepth = 0.5f;
         for (int i = 0; i < stones; i++)
         {
-            float a = MathF.PI * (i + 0.5f) / stones;
-            var centre = new Vector3(MathF.Cos(a) * (radius + 0.22f), ArchSpring + (MathF.Sin(a) * (radius + 0.22f)), 0.12f);
-            ring.AddBox(centre, new Vector3(0.4f, 0.34f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a - (MathF.PI / 2f)));
+            float a0 = MathF.PI * i / stones, a1 = MathF.PI * (i + 1) / stones;
+            var in0 = new Vector3(MathF.Cos(a0) * radius, ArchSpring + (MathF.Sin(a0) * radius), 0.08f);
+            var in1 = new Vector3(MathF.Cos(a1) * radius, ArchSpring + (MathF.Sin(a1) * radius), 0.08f);
+            var out0 = new Vector3(MathF.Cos(a0) * (radius + ringDepth), ArchSpring + (MathF.Sin(a0) * (radius + ringDepth)), 0.08f);
+            var out1 = new Vector3(MathF.Cos(a1) * (radius + ringDepth), ArchSpring + (MathF.Sin(a1) * (radius + ringDepth)), 0.08f);
+            ring.AddQuad(in1, in0, out0, out1, new Vector2(0.25f, 0.25f));
         }
 
         ring.AddBox(new Vector3(0f, wallTop + 0.15f, 0.05f), new Vector3((wallHalf * 2f) + 0.4f, 0.3f, 0.6f));
@@ -149,23 +153,37 @@ internal static class TitleStorySet
         BareTree(bare, new Vector3(-21f, GroundHeight(-21f, 9f), 9f), 4.5f, 7);
         Piece(scene, at, "deadTrees", bare, looks.Bark);
 
+        // Stars over the hill, thinning toward the horizon's haze.
+        var stars = new MeshBuilder();
+        for (int i = 0; i < 140; i++)
+        {
+            float across = (Hash(i * 3) - 0.5f) * 2.2f, up = 0.25f + (0.75f * Hash((i * 5) + 1));
+            var dir = Vector3.Normalize(new Vector3(MathF.Sin(across), up, -MathF.Cos(across)));
+            var at0 = (dir * 62f) + new Vector3(0f, 0f, 20f);
+            float size = 0.05f + (0.07f * Hash((i * 7) + 2));
+            var right = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY)) * size;
+            var upward = Vector3.Normalize(Vector3.Cross(right, dir)) * size;
+            stars.AddQuad(at0 - right - upward, at0 + right - upward, at0 + right + upward, at0 - right + upward);
+        }
+
+        Piece(scene, at, "stars", stars, SetPieces.Glow("story stars", new Color(1.1f, 1.15f, 1.3f)));
+
         // The moon, its halo and its cold light on the mouth.
         var moon = scene.Create("moon", Moon, parent: at);
         moon.Add(new MeshRenderer(Primitives.Sphere(1.6f, 20, 12), SetPieces.Glow("story moon", new Color(1.3f, 1.3f, 1.2f))));
         var halo = scene.Create("halo", new Vector3(0f, 0f, 1.7f), parent: moon);
-        var haloMaterial = SetPieces.Halo("story moon halo", new Color(0.34f, 0.38f, 0.5f));
-        haloMaterial.Texture = HaloPicture();
+        var haloMaterial = new Material(Shader.Unlit, "story moon halo") { Color = new Color(0.5f, 0.56f, 0.75f), Texture = HaloPicture(), Blend = BlendMode.Transparent, DoubleSided = true };
         halo.Add(new MeshRenderer(Primitives.Quad(13f, 13f), haloMaterial));
         var moonlight = scene.Create("moonlight", new Vector3(-8f, 18f, 22f), parent: at);
-        moonlight.Add(new Light { Color = new Color(0.55f, 0.65f, 0.95f), Intensity = 1.15f, Range = 62f });
+        moonlight.Add(new Light { Color = new Color(0.55f, 0.65f, 0.95f), Intensity = 1.45f, Range = 66f });
 
         // The demon's eyes, shut until its shot opens them.
         var eyes = scene.Create("demonEyes", new Vector3(0.4f, 1.8f, -DemonDepth), parent: at);
         var pair = new MeshBuilder();
-        pair.AddMesh(Primitives.Sphere(0.085f, 10, 6), Matrix4x4.CreateScale(1.7f, 0.6f, 1f) * Matrix4x4.CreateTranslation(-0.2f, 0f, 0f));
-        pair.AddMesh(Primitives.Sphere(0.085f, 10, 6), Matrix4x4.CreateScale(1.7f, 0.6f, 1f) * Matrix4x4.CreateTranslation(0.2f, 0f, 0f));
+        pair.AddMesh(Primitives.Sphere(0.12f, 10, 6), Matrix4x4.CreateScale(1.6f, 0.55f, 1f) * Matrix4x4.CreateTranslation(-0.26f, 0f, 0f));
+        pair.AddMesh(Primitives.Sphere(0.12f, 10, 6), Matrix4x4.CreateScale(1.6f, 0.55f, 1f) * Matrix4x4.CreateTranslation(0.26f, 0f, 0f));
         Piece(scene, eyes, "glow", pair, SetPieces.Glow("story demon eyes", new Color(1.6f, 0.25f, 0.05f)));
-        eyes.Add(new Light { Color = new Color(1f, 0.15f, 0.05f), Intensity = 1.2f, Range = 4f });
+        eyes.Add(new Light { Color = new Color(1f, 0.15f, 0.05f), Intensity = 1.6f, Range = 5f });
         eyes.SetActive(false);
 
         BuildCult(scene, scene.Create("cult", new Vector3(0f, 0f, -CultDepth), parent: at));
@@ -452,7 +470,7 @@ internal static class TitleStorySet
     {
         float slope = MathF.Max(0f, 5.4f - (z * 0.55f));
         float cut = Math.Clamp((MathF.Abs(x) - 7.4f) / 1.2f, 0f, 1f);
-        return (slope * cut) + (0.25f * (Noise.Perlin(x * 0.15f, z * 0.15f) - 0.5f));
+        return (slope * cut) + (0.2f * (Noise.Perlin(x * 0.15f, z * 0.15f) - 0.5f)) - (0.12f * (1f - cut));
     }
 
     private static float SnowHeight(float x, float z) =>
@@ -527,8 +545,21 @@ internal static class TitleStorySet
     {
         float dx = (x - 31.5f) / 32f, dy = (y - 31.5f) / 32f;
         float d = MathF.Sqrt((dx * dx) + (dy * dy));
-        float v = MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 2.2f);
-        return new Color(v, v, v);
+        // White throughout, the glow in the alpha, so that the fog tints only what shows.
+        return new Color(1f, 1f, 1f, 0.7f * MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 2.2f));
+    });
+
+    // Dressed stone in courses of long blocks, weathered and streaked.
+    private static Texture StonePicture() => Texture.Generate("story stone", 64, 64, (x, y) =>
+    {
+        const int course = 16, block = 32;
+        int row = y / course;
+        int shifted = x + (row % 2 == 0 ? 0 : block / 2);
+        bool joint = y % course == 0 || shifted % block == 0;
+        float n = Noise.Perlin(x * 0.15f, y * 0.15f), streak = Noise.Perlin(x * 0.4f, y * 0.04f);
+        float tone = 0.8f + (0.2f * Hash((row * 13) + (shifted / block)));
+        float v = joint ? 0.18f : (0.42f + (0.1f * n) - (0.08f * streak)) * tone;
+        return new Color(v, v * 0.98f, v * 0.95f);
     });
 
     private static Texture SnowPicture() => Texture.Generate("story snow", 64, 64, (x, y) =>

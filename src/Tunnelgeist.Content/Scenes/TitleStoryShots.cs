@@ -45,7 +45,7 @@ internal static class TitleStoryShots
 
     // Through the mouth into the dark, where two eyes open far ahead.
     private static AnimationClip IntoTheDark() => Clip(1)
-        .Move(StoryCam, Lengths[1], TitleStorySet.TunnelAt, (0f, new(0.7f, 1.6f, 7f), new(0.2f, 1.7f, -12f)), (1f, new(0.2f, 1.55f, -7f), new(0.35f, 1.8f, -TitleStorySet.DemonDepth)))
+        .Move(StoryCam, Lengths[1], TitleStorySet.TunnelAt, (0f, new(0.6f, 1.6f, 2.5f), new(0.2f, 1.7f, -12f)), (1f, new(0.2f, 1.55f, -9f), new(0.35f, 1.8f, -TitleStorySet.DemonDepth)))
         .Active(TitleStorySet.DemonEyes, (0f, false), (DemonWakes, true))
         .Build();
 
