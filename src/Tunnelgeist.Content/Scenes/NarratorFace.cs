@@ -199,10 +199,6 @@ public static class NarratorFace
     private static void Ellipsoid(MeshBuilder mesh, Vector3 centre, float radius, Vector3 stretch) =>
         mesh.AddMesh(Primitives.Sphere(radius, 16, 10), Matrix4x4.CreateScale(stretch) * Matrix4x4.CreateTranslation(centre));
 
-    private static void Piece(Scene scene, SceneObject parent, string name, MeshBuilder mesh, Material material)
-    {
-        var piece = scene.Create(name, parent: parent);
-        piece.Layer = Layers.Walls;
-        piece.Add(new MeshRenderer(mesh.Build("zevod " + name), material));
-    }
+    private static void Piece(Scene scene, SceneObject parent, string name, MeshBuilder mesh, Material material) =>
+        RoomPieces.Part(scene, parent, "zevod", name, mesh, material);
 }

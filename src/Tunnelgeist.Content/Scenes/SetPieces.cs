@@ -78,6 +78,16 @@ internal static class SetPieces
         mesh.AddMesh(Primitives.Cylinder(radius, length, segments), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((from + to) / 2f));
     }
 
+    /// <summary>A fixed pseudo-random number in 0…1 for <paramref name="n"/>: where a set's trees stand, how tall its candles are.</summary>
+    public static float Hash(int n)
+    {
+        uint h = (uint)n * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
     /// <summary>A lit material drawn from both sides, with a picture or a colour.</summary>
     public static Material Surface(string name, Color color, Texture? picture = null, float gloss = 0f)
     {

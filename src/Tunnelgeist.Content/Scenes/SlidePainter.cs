@@ -240,7 +240,7 @@ internal sealed class SlidePainter
         {
             for (int x = 0; x < Width; x++)
             {
-                float n = Hash((x * 73856093) ^ (y * 19349663) ^ (seed * 83492791)) - 0.5f;
+                float n = SetPieces.Hash((x * 73856093) ^ (y * 19349663) ^ (seed * 83492791)) - 0.5f;
                 int i = (y * Width) + x;
                 _r[i] += n * amount;
                 _g[i] += n * amount;
@@ -286,10 +286,10 @@ internal sealed class SlidePainter
     {
         for (int s = 0; s < count; s++)
         {
-            float x = Hash((seed * 31) + s) * Aspect;
-            float y0 = Hash((seed * 17) + (s * 3)) * 0.6f, y1 = y0 + 0.2f + (Hash((seed * 13) + (s * 5)) * 0.5f);
-            Line(new Vector2(x, y0), new Vector2(x + ((Hash(s + seed) - 0.5f) * 0.04f), y1), 0.0025f, new Color(0.95f, 0.92f, 0.85f), 0.35f);
-            Ellipse(Hash((seed * 7) + (s * 11)) * Aspect, Hash((seed * 5) + (s * 19)), 0.004f, 0.004f, new Color(0.08f, 0.06f, 0.05f), 0.6f);
+            float x = SetPieces.Hash((seed * 31) + s) * Aspect;
+            float y0 = SetPieces.Hash((seed * 17) + (s * 3)) * 0.6f, y1 = y0 + 0.2f + (SetPieces.Hash((seed * 13) + (s * 5)) * 0.5f);
+            Line(new Vector2(x, y0), new Vector2(x + ((SetPieces.Hash(s + seed) - 0.5f) * 0.04f), y1), 0.0025f, new Color(0.95f, 0.92f, 0.85f), 0.35f);
+            Ellipse(SetPieces.Hash((seed * 7) + (s * 11)) * Aspect, SetPieces.Hash((seed * 5) + (s * 19)), 0.004f, 0.004f, new Color(0.08f, 0.06f, 0.05f), 0.6f);
         }
 
         return this;
@@ -337,16 +337,6 @@ internal sealed class SlidePainter
         }
 
         return new Texture(name, Width, Height, rgba);
-    }
-
-    /// <summary>A fixed pseudo-random number in 0…1 for n.</summary>
-    public static float Hash(int n)
-    {
-        uint h = (uint)n * 2654435761u;
-        h ^= h >> 15;
-        h *= 2246822519u;
-        h ^= h >> 13;
-        return (h & 0xFFFFFF) / (float)0xFFFFFF;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -193,7 +193,7 @@ public static class TitleSlides
         for (int i = 0; i < 7; i++)
         {
             float x = c - 0.6f + (i * 0.2f);
-            float h = 0.06f + (0.04f * SlidePainter.Hash(seed + i));
+            float h = 0.06f + (0.04f * SetPieces.Hash(seed + i));
             p.Rect(x - 0.012f, 0.97f - h, x + 0.012f, 0.97f, new Color(0.8f, 0.72f, 0.55f));
             p.Glow(x, 0.95f - h, 0.09f, new Color(1f, 0.6f, 0.2f), 0.9f);
             p.Ellipse(x, 0.95f - h, 0.006f, 0.014f, new Color(1f, 0.95f, 0.7f));
@@ -224,7 +224,7 @@ public static class TitleSlides
         p.Rect(x0, y0, x1, y1, new Color(0.82f, 0.77f, 0.62f));
         for (int s = 0; s < 6; s++)
         {
-            p.Ellipse(x0 + (SlidePainter.Hash(seed + s) * 0.68f), y0 + (SlidePainter.Hash(seed + (s * 7)) * 0.9f), 0.05f + (0.06f * SlidePainter.Hash(s)), 0.04f + (0.05f * SlidePainter.Hash(s + 9)), new Color(0.6f, 0.5f, 0.32f), 0.3f, 0.04f);
+            p.Ellipse(x0 + (SetPieces.Hash(seed + s) * 0.68f), y0 + (SetPieces.Hash(seed + (s * 7)) * 0.9f), 0.05f + (0.06f * SetPieces.Hash(s)), 0.04f + (0.05f * SetPieces.Hash(s + 9)), new Color(0.6f, 0.5f, 0.32f), 0.3f, 0.04f);
         }
 
         p.Text("MISSING", c, 0.13f, 0.1f, new Color(0.55f, 0.05f, 0.04f), 1f);
@@ -250,8 +250,8 @@ public static class TitleSlides
         p.Gradient(new Color(0.07f, 0.08f, 0.1f), new Color(0.22f, 0.24f, 0.28f), 0f, 0.6f).Rect(0f, 0.6f, p.Aspect, 1f, new Color(0.05f, 0.05f, 0.05f));
         for (int i = 0; i < 36; i++)
         {
-            float x = SlidePainter.Hash(seed + (i * 3)) * p.Aspect, y = SlidePainter.Hash(seed + (i * 5) + 1) * 0.4f;
-            p.Ellipse(x, y, 0.12f + (0.16f * SlidePainter.Hash(i + 40)), 0.05f + (0.05f * SlidePainter.Hash(i + 80)), new Color(0.03f, 0.035f, 0.045f), 0.55f, 0.06f);
+            float x = SetPieces.Hash(seed + (i * 3)) * p.Aspect, y = SetPieces.Hash(seed + (i * 5) + 1) * 0.4f;
+            p.Ellipse(x, y, 0.12f + (0.16f * SetPieces.Hash(i + 40)), 0.05f + (0.05f * SetPieces.Hash(i + 80)), new Color(0.03f, 0.035f, 0.045f), 0.55f, 0.06f);
         }
 
         // The bolt, forking, and the sky lit round it.
@@ -259,7 +259,7 @@ public static class TitleSlides
         bolt[0] = V(c + 0.35f, 0f);
         for (int i = 1; i < bolt.Length; i++)
         {
-            bolt[i] = bolt[i - 1] + V((SlidePainter.Hash(seed + (i * 13)) - 0.55f) * 0.12f, 0.07f);
+            bolt[i] = bolt[i - 1] + V((SetPieces.Hash(seed + (i * 13)) - 0.55f) * 0.12f, 0.07f);
         }
 
         p.Glow(bolt[3].X, bolt[3].Y, 0.6f, new Color(0.35f, 0.4f, 0.55f), 0.9f);
@@ -277,12 +277,12 @@ public static class TitleSlides
         for (int i = 0; i < 14; i++)
         {
             float y = 0.87f + (i * 0.01f);
-            p.Line(V(c - 0.1f - (i * 0.02f), y), V(c + 0.05f + (i * 0.025f * SlidePainter.Hash(i)), y), 0.003f, new Color(0.35f, 0.4f, 0.5f), 0.5f);
+            p.Line(V(c - 0.1f - (i * 0.02f), y), V(c + 0.05f + (i * 0.025f * SetPieces.Hash(i)), y), 0.003f, new Color(0.35f, 0.4f, 0.5f), 0.5f);
         }
 
         for (int i = 0; i < 220; i++)
         {
-            var top = V(SlidePainter.Hash(seed + (i * 7)) * (p.Aspect + 0.2f), SlidePainter.Hash(seed + (i * 11)) * 1.1f - 0.1f);
+            var top = V(SetPieces.Hash(seed + (i * 7)) * (p.Aspect + 0.2f), SetPieces.Hash(seed + (i * 11)) * 1.1f - 0.1f);
             p.Line(top, top + V(-0.025f, 0.09f), 0.0025f, new Color(0.6f, 0.65f, 0.75f), 0.35f);
         }
 
@@ -305,7 +305,7 @@ public static class TitleSlides
             p.Gradient(new Color(0.02f, 0.025f, 0.05f), new Color(0.1f, 0.12f, 0.18f), 0f, ground);
             for (int i = 0; i < 60; i++)
             {
-                p.Ellipse(SlidePainter.Hash(seed + (i * 3)) * a, SlidePainter.Hash(seed + (i * 7)) * 0.55f, 0.0025f, 0.0025f, new Color(0.7f, 0.72f, 0.8f), 0.4f + (0.5f * SlidePainter.Hash(i)), 0.002f);
+                p.Ellipse(SetPieces.Hash(seed + (i * 3)) * a, SetPieces.Hash(seed + (i * 7)) * 0.55f, 0.0025f, 0.0025f, new Color(0.7f, 0.72f, 0.8f), 0.4f + (0.5f * SetPieces.Hash(i)), 0.002f);
             }
 
             p.Glow(a * 0.18f, 0.18f, 0.25f, new Color(0.25f, 0.28f, 0.35f), 0.9f).Ellipse(a * 0.18f, 0.18f, 0.045f, 0.045f, new Color(0.9f, 0.9f, 0.85f));
@@ -560,7 +560,7 @@ public static class TitleSlides
                 for (int i = 0; i < 4; i++)
                 {
                     float x = c - 0.32f + (i * 0.21f) + (i > 1 ? 0.01f : 0f);
-                    float h = 0.12f + (0.05f * SlidePainter.Hash(seed + i));
+                    float h = 0.12f + (0.05f * SetPieces.Hash(seed + i));
                     p.Rect(x - 0.015f, 0.66f - h, x + 0.015f, 0.66f, new Color(0.85f, 0.8f, 0.65f)).Glow(x, 0.64f - h, 0.1f, new Color(1f, 0.6f, 0.2f)).Ellipse(x, 0.64f - h, 0.007f, 0.016f, new Color(1f, 0.95f, 0.7f));
                 }
 
@@ -596,7 +596,7 @@ public static class TitleSlides
             float cx0 = px1 + 0.04f + (col * 0.2f);
             for (int r = 0; r < 20; r++)
             {
-                float w = 0.16f * (0.6f + (0.4f * SlidePainter.Hash(seed + (col * 40) + r)));
+                float w = 0.16f * (0.6f + (0.4f * SetPieces.Hash(seed + (col * 40) + r)));
                 p.Rect(cx0, 0.4f + (r * 0.024f), cx0 + w, 0.4f + (r * 0.024f) + 0.01f, print, 0.55f);
             }
         }
@@ -657,7 +657,7 @@ public static class TitleSlides
         {
             for (int col = 0; col < cols; col++)
             {
-                bool on = !day && SlidePainter.Hash(seed + (r * 31) + (col * 7)) > 0.7f;
+                bool on = !day && SetPieces.Hash(seed + (r * 31) + (col * 7)) > 0.7f;
                 float wx = x0 + (col * w) + (w * 0.25f), wy = y0 + (r * h) + (h * 0.2f);
                 p.Rect(wx, wy, wx + (w * 0.5f), wy + (h * 0.6f), on ? lit : dark);
                 if (on)
@@ -691,7 +691,7 @@ public static class TitleSlides
             float shift = r % 2 == 0 ? 0f : brickWidth / 2f;
             for (float x = -shift; x < p.Aspect; x += brickWidth)
             {
-                float tone = 0.75f + (0.35f * SlidePainter.Hash((r * 97) + (int)(x * 50f)));
+                float tone = 0.75f + (0.35f * SetPieces.Hash((r * 97) + (int)(x * 50f)));
                 p.Rect(x + 0.006f, (r * rowHeight) + 0.006f, x + brickWidth - 0.006f, ((r + 1) * rowHeight) - 0.006f, brick * tone);
             }
         }

@@ -157,10 +157,10 @@ internal static class TitleStorySet
         var stars = new MeshBuilder();
         for (int i = 0; i < 140; i++)
         {
-            float across = (Hash(i * 3) - 0.5f) * 2.2f, up = 0.25f + (0.75f * Hash((i * 5) + 1));
+            float across = (SetPieces.Hash(i * 3) - 0.5f) * 2.2f, up = 0.25f + (0.75f * SetPieces.Hash((i * 5) + 1));
             var dir = Vector3.Normalize(new Vector3(MathF.Sin(across), up, -MathF.Cos(across)));
             var at0 = (dir * 62f) + new Vector3(0f, 0f, 20f);
-            float size = 0.05f + (0.07f * Hash((i * 7) + 2));
+            float size = 0.05f + (0.07f * SetPieces.Hash((i * 7) + 2));
             var right = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY)) * size;
             var upward = Vector3.Normalize(Vector3.Cross(right, dir)) * size;
             stars.AddQuad(at0 - right - upward, at0 + right - upward, at0 + right + upward, at0 - right + upward);
@@ -279,14 +279,14 @@ internal static class TitleStorySet
         for (int i = 0; i < 34; i++)
         {
             float side = i % 2 == 0 ? 1f : -1f;
-            float x = -110f + (i * 6.7f) + (3f * Hash(i * 11));
-            float z = side * (8f + (16f * Hash((i * 7) + 3)));
+            float x = -110f + (i * 6.7f) + (3f * SetPieces.Hash(i * 11));
+            float z = side * (8f + (16f * SetPieces.Hash((i * 7) + 3)));
             if (MathF.Abs(x - CrashTree.X) < 7f && side < 0f)
             {
                 continue;
             }
 
-            float h = 5f + (4f * Hash((i * 5) + 1));
+            float h = 5f + (4f * SetPieces.Hash((i * 5) + 1));
             Fir(needles, whites, trunks, new Vector3(x, SnowHeight(x, z), z), h);
         }
 
@@ -493,15 +493,15 @@ internal static class TitleStorySet
     // A leafless tree: a leaning trunk and a few crooked limbs, each forking once.
     private static void BareTree(MeshBuilder mesh, Vector3 foot, float height, int seed)
     {
-        var top = foot + new Vector3(0.4f * (Hash(seed) - 0.5f), height * 0.55f, 0.4f * (Hash(seed + 1) - 0.5f));
+        var top = foot + new Vector3(0.4f * (SetPieces.Hash(seed) - 0.5f), height * 0.55f, 0.4f * (SetPieces.Hash(seed + 1) - 0.5f));
         SetPieces.Rod(mesh, foot, top, height * 0.04f, 8);
         for (int i = 0; i < 5; i++)
         {
             float a = (i * 2.4f) + seed;
-            float lift = 0.35f + (0.4f * Hash(seed + (i * 3)));
+            float lift = 0.35f + (0.4f * SetPieces.Hash(seed + (i * 3)));
             var start = Vector3.Lerp(foot, top, 0.55f + (0.1f * i));
             var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), lift + 0.4f, MathF.Sin(a)));
-            var end = start + (dir * height * (0.35f + (0.15f * Hash(seed + i))));
+            var end = start + (dir * height * (0.35f + (0.15f * SetPieces.Hash(seed + i))));
             SetPieces.Rod(mesh, start, end, height * 0.018f, 5);
             var fork = Vector3.Normalize(dir + new Vector3(0.5f * MathF.Sin(a * 3f), 0.4f, 0.5f * MathF.Cos(a * 2f)));
             SetPieces.Rod(mesh, end, end + (fork * height * 0.18f), height * 0.01f, 4);
@@ -519,7 +519,7 @@ internal static class TitleStorySet
         var values = new (float, float)[keys + 1];
         for (int k = 0; k < keys; k++)
         {
-            values[k] = (length * k / keys, intensity * (0.78f + (0.36f * Hash((seed * 31) + k))));
+            values[k] = (length * k / keys, intensity * (0.78f + (0.36f * SetPieces.Hash((seed * 31) + k))));
         }
 
         values[keys] = (length, values[0].Item2);
@@ -529,16 +529,6 @@ internal static class TitleStorySet
 
     private static void Piece(Scene scene, SceneObject parent, string name, MeshBuilder mesh, Material material) =>
         RoomPieces.Part(scene, parent, "story set", name, mesh, material);
-
-    // A fixed pseudo-random number in 0…1 for n.
-    private static float Hash(int n)
-    {
-        uint h = (uint)n * 2654435761u;
-        h ^= h >> 15;
-        h *= 2246822519u;
-        h ^= h >> 13;
-        return (h & 0xFFFFFF) / (float)0xFFFFFF;
-    }
 
     // A soft round glow, brightest in the middle and gone at the edge.
     private static Texture HaloPicture() => Texture.Generate("story halo", 64, 64, (x, y) =>
@@ -557,7 +547,7 @@ internal static class TitleStorySet
         int shifted = x + (row % 2 == 0 ? 0 : block / 2);
         bool joint = y % course == 0 || shifted % block == 0;
         float n = Noise.Perlin(x * 0.15f, y * 0.15f), streak = Noise.Perlin(x * 0.4f, y * 0.04f);
-        float tone = 0.8f + (0.2f * Hash((row * 13) + (shifted / block)));
+        float tone = 0.8f + (0.2f * SetPieces.Hash((row * 13) + (shifted / block)));
         float v = joint ? 0.18f : (0.42f + (0.1f * n) - (0.08f * streak)) * tone;
         return new Color(v, v * 0.98f, v * 0.95f);
     });
