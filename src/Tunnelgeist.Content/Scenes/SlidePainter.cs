@@ -15,6 +15,9 @@ internal sealed class SlidePainter
     /// <summary>Pixels between the points at which the mottling noise is worked out.</summary>
     private const int MottleStep = 3;
 
+    /// <summary>Lines a polygon is sampled on within each row of pixels.</summary>
+    private const int PolygonSamples = 4;
+
     private readonly float[] _r, _g, _b;
 
     public SlidePainter(int width, int height)
@@ -124,29 +127,48 @@ internal sealed class SlidePainter
             maxY = MathF.Max(maxY, p.Y);
         }
 
-        int y0 = Math.Max(0, Px(minY)), y1 = Math.Min(Height, Px(maxY) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(minY * Height)), y1 = Math.Min(Height, (int)MathF.Ceiling(maxY * Height) + 1);
         Span<float> crossings = stackalloc float[points.Length];
+        Span<float> cover = Width <= 1024 ? stackalloc float[Width] : new float[Width];
         for (int y = y0; y < y1; y++)
         {
-            float v = U(y);
-            int n = 0;
-            for (int i = 0; i < points.Length; i++)
+            // Each row is sampled on a few lines within it and each span's ends cover their pixels in part, so that edges are smooth.
+            cover.Clear();
+            int first = Width, last = -1;
+            for (int sub = 0; sub < PolygonSamples; sub++)
             {
-                var a = points[i];
-                var b = points[(i + 1) % points.Length];
-                if ((a.Y <= v && b.Y > v) || (b.Y <= v && a.Y > v))
+                float v = (y + ((sub + 0.5f) / PolygonSamples)) / Height;
+                int n = 0;
+                for (int i = 0; i < points.Length; i++)
                 {
-                    crossings[n++] = a.X + ((v - a.Y) / (b.Y - a.Y) * (b.X - a.X));
+                    var a = points[i];
+                    var b = points[(i + 1) % points.Length];
+                    if ((a.Y <= v && b.Y > v) || (b.Y <= v && a.Y > v))
+                    {
+                        crossings[n++] = (a.X + ((v - a.Y) / (b.Y - a.Y) * (b.X - a.X))) * Height;
+                    }
+                }
+
+                crossings[..n].Sort();
+                for (int k = 0; k + 1 < n; k += 2)
+                {
+                    float xa = Math.Clamp(crossings[k], 0f, Width), xb = Math.Clamp(crossings[k + 1], 0f, Width);
+                    int pa = (int)MathF.Floor(xa), pb = Math.Min(Width - 1, (int)MathF.Ceiling(xb) - 1);
+                    for (int x = pa; x <= pb; x++)
+                    {
+                        cover[x] += (MathF.Min(x + 1, xb) - MathF.Max(x, xa)) / PolygonSamples;
+                    }
+
+                    first = Math.Min(first, pa);
+                    last = Math.Max(last, pb);
                 }
             }
 
-            crossings[..n].Sort();
-            for (int k = 0; k + 1 < n; k += 2)
+            for (int x = Math.Max(0, first); x <= last; x++)
             {
-                int xs = Math.Max(0, (int)MathF.Round(crossings[k] * Height)), xe = Math.Min(Width, (int)MathF.Round(crossings[k + 1] * Height));
-                for (int x = xs; x < xe; x++)
+                if (cover[x] > 0f)
                 {
-                    Set(x, y, c, alpha);
+                    Set(x, y, c, alpha * MathF.Min(1f, cover[x]));
                 }
             }
         }
