@@ -43,7 +43,7 @@ internal static class TitleStorySet
     public static readonly Vector3 NarratorHead = new(0f, 1.64f, -6f);
 
     /// <summary>The moon, low over the hill above the tunnel's mouth.</summary>
-    public static readonly Vector3 Moon = new(-18f, 27f, -34f);
+    public static readonly Vector3 Moon = new(-34f, 30f, -30f);
 
     private static readonly Color Night = new(0.035f, 0.045f, 0.08f);
 
@@ -422,7 +422,7 @@ internal static class TitleStorySet
         Piece(scene, at, "arch", arch, looks.Brick);
         var floor = new MeshBuilder();
         floor.AddQuad(new Vector3(-TunnelHalfWidth, 0f, 4f), new Vector3(TunnelHalfWidth, 0f, 4f), new Vector3(TunnelHalfWidth, 0f, -length), new Vector3(-TunnelHalfWidth, 0f, -length), new Vector2(2f, length / 2f));
-        Piece(scene, at, "floor", floor, looks.Concrete);
+        Piece(scene, at, "floor", floor, SetPieces.Surface("story wet floor", new Color(0.4f, 0.4f, 0.43f), looks.Concrete.Texture as Texture, gloss: 0.35f));
 
         var sticks = new MeshBuilder();
         var fire = new MeshBuilder();
