@@ -1,7 +1,8 @@
+using System.Numerics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Animation;
+using Tunnelgeist.Engine.Mathematics;
 using Tunnelgeist.Engine.Rendering;
-using Tunnelgeist.Engine.UI;
 
 namespace Tunnelgeist.Content.Scenes;
 
@@ -28,32 +29,68 @@ public static class TitleStory
     public static readonly string[] SlideLevels =
         ["01_sewer", "02_house", "03_bunker", "04_hospital", "05_store", "06_gunshop", "07_bar", "08_industrial", "09_church"];
 
+    /// <summary>The story cameras' field of view; the third, close on the narrator's face, sees narrower.</summary>
+    public const float StoryFieldOfView = 55f, FaceFieldOfView = 38f;
+
     /// <summary>
-    /// Builds the stage in <paramref name="scene"/>: the rig and its cameras beside <paramref name="mainCam"/>,
-    /// and the slides as full-screen pictures under <paramref name="slideLayer"/> (a user-interface object).
+    /// Where the third story camera draws while the first draws the whole screen: a corner inset of the
+    /// narrator's face, as through a helmet camera's night vision, high on the right and clear of the
+    /// story's lines of text.
+    /// </summary>
+    public static readonly Rect FaceInset = new(0.655f, 0.6f, 0.32f, 0.35f);
+
+    /// <summary>The helmet camera's look for the face inset.</summary>
+    public static readonly CameraLook FaceCamLook = new()
+    {
+        AmbientLift = new Color(0.12f, 0.14f, 0.12f),
+        Exposure = 1.5f,
+        Monochrome = 0.85f,
+        Tint = new Color(0.55f, 1f, 0.6f),
+        Grain = 0.08f,
+    };
+
+    /// <summary>
+    /// Builds the stage in <paramref name="scene"/>: the scene's night look, the set with the rig and its
+    /// cameras, the narrator and his face, <paramref name="mainCam"/> placed on the tunnel's mouth for
+    /// the title menu, and the slides as full-screen pictures under <paramref name="slideLayer"/> (a
+    /// user-interface object).
     /// </summary>
     public static TitleStoryStage Build(Scene scene, Camera mainCam, SceneObject slideLayer)
     {
+        TitleStorySet.Look(scene);
         var shots = new ControllerBuilder("camOp");
         shots.Layer("base", l =>
         {
             for (int n = 0; n < camOperator.storyShots; n++)
             {
-                l.State(camOperator.shotStatePrefix + n);
+                l.State(TitleStoryShots.Shot(n));
             }
         });
-        var face = new ControllerBuilder("faceZevod").Bool("idle", true).Bool("talk").Bool("think")
-            .Layer("base", l => l.State("faceZevod_idle"))
-            .Layer("mouth", l => l.State("faceZevod_mouthClosed").State("faceZevod_mouthOpen"));
 
         var rig = scene.Create("camOperator");
+        TitleStorySet.Build(scene, rig);
         var cameras = new Camera[3];
+        string[] names = [TitleStoryShots.StoryCam, TitleStoryShots.StoryCam2, TitleStoryShots.StoryCam3];
         for (int i = 0; i < cameras.Length; i++)
         {
-            cameras[i] = scene.Create(i == 0 ? "storyCam" : "storyCam" + (i + 1), rig)
-                .Add(new Camera { Enabled = false, Background = scene.Settings.FogColor });
+            cameras[i] = scene.Create(names[i], rig).Add(new Camera
+            {
+                Enabled = false,
+                Background = TitleStorySet.Sky,
+                FieldOfView = StoryFieldOfView,
+                FarClip = 260f,
+            });
         }
 
+        var faceCam = cameras[2];
+        faceCam.FieldOfView = FaceFieldOfView;
+        faceCam.Viewport = FaceInset;
+        faceCam.Depth = cameras[0].Depth + 1;
+        faceCam.Look = FaceCamLook;
+        faceCam.Background = Color.Black;
+
+        PlaceMainCamera(mainCam);
+        var face = scene.Create(NarratorFace.Prefix, TitleStorySet.NarratorAt + TitleStorySet.NarratorHead, parent: rig);
         var op = rig.Add(new camOperator
         {
             mainCam = mainCam,
@@ -61,25 +98,22 @@ public static class TitleStory
             storyCam2 = cameras[1],
             storyCam3 = cameras[2],
             anim = rig.Add(new Animator(shots.Build())),
-            faceAnim = scene.Create("faceZevod", rig).Add(new Animator(face.Build())),
+            faceAnim = NarratorFace.Build(scene, face),
         });
 
-        var slides = new Dictionary<string, List<SceneObject>>();
-        foreach (var level in SlideLevels)
-        {
-            var list = new List<SceneObject>();
-            for (int k = 0; k < SlidesPerLevel; k++)
-            {
-                var picture = Texture.Generate($"slide_{level}_{k}", 64, 36, (x, y) => new Color(0.04f, 0.05f, 0.06f));
-                var slide = scene.Create($"slide_{level}_{k}", slideLayer);
-                slide.Add(new Image { Texture = picture, RaycastTarget = false }).Stretch();
-                slide.SetActive(false);
-                list.Add(slide);
-            }
+        return new TitleStoryStage { CamOp = op, Slides = TitleSlides.Build(scene, slideLayer) };
+    }
 
-            slides[level] = list;
-        }
-
-        return new TitleStoryStage { CamOp = op, Slides = slides };
+    // The title menu's backdrop: the tunnel's mouth low on the right under the night sky, the moon high,
+    // the middle left dark for the menu.
+    private static void PlaceMainCamera(Camera mainCam)
+    {
+        var eye = TitleStorySet.TunnelAt + new Vector3(-7f, 1.6f, 30f);
+        var node = mainCam.Node;
+        node.Position = eye;
+        node.Rotation = Rotation.LookRotation(TitleStorySet.TunnelAt + new Vector3(-14f, 5.5f, 0f) - eye, Vector3.UnitY);
+        mainCam.FieldOfView = StoryFieldOfView;
+        mainCam.Background = TitleStorySet.Sky;
+        mainCam.FarClip = 260f;
     }
 }
