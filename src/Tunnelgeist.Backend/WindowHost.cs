@@ -123,7 +123,7 @@ public sealed class WindowHost : IDisposable
     public void Run(int? frames = null, string? screenshot = null)
     {
         double nextStep = _clock.Elapsed.TotalSeconds;
-        while (!Raylib.WindowShouldClose() && !_closeRequested)
+        while (!Raylib.WindowShouldClose() && !_closeRequested && !_runtime.QuitRequested)
         {
             int steps = 1;
             if (!_options.FreeRunning)

@@ -100,7 +100,13 @@ public sealed class Runtime : IDisposable
     /// <summary>True when the frame just stepped should be drawn: the render interval picks it and no scene was swapped in at its end.</summary>
     public bool DrawThisFrame { get; private set; }
 
+    /// <summary>The game has asked to end: the window's loop stops after the frame it is in. Headless runs and tests only note it.</summary>
+    public bool QuitRequested { get; private set; }
+
     internal long NextId() => ++_nextId;
+
+    /// <summary>Asks the host to end the game after this frame, as closing the window does.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>Loads the first scene at once, before the first frame.</summary>
     public void Boot(string sceneName) => Scenes.LoadNow(sceneName);
