@@ -65,6 +65,9 @@ public static class TitleScene
         "Escape pauses the game.",
     ];
 
+    /// <summary>What the hunt is for, under the controls.</summary>
+    public const string Goal = "Find the five spirits, listen to them, and help them move on.";
+
     /// <summary>Names of the buttons a player presses, for tests and scripts.</summary>
     public const string NewGameButton = "btnNewGame";
     public const string ContinueButton = "btnContinue";
@@ -187,7 +190,7 @@ public static class TitleScene
         settings.SetActive(false);
         title.settingsGroup = settings;
 
-        var close = HudKit.Button(ui, CloseButton, 0f, 0f, 170f, 54f, "Close", 26f, 12f).At(Centre, new Vector2(1f, 1f), 470f, -290f);
+        var close = HudKit.Button(ui, CloseButton, 0f, 0f, 170f, 54f, "Close", 26f, 12f).At(new Vector2(1f, 0f), new Vector2(1f, 0f), -28f, 18f);
         close.Bind(title, nameof(titleCanvas.hideGroups));
         close.Node.SetActive(false);
         title.btnCloseGroups = close.Node;
@@ -201,7 +204,7 @@ public static class TitleScene
     private static SceneObject Group(SceneObject ui, string name, string heading, float w, float h)
     {
         var group = ui.Scene.Create(name, ui);
-        group.Add(new Panel { Color = new Color(0f, 0f, 0f, 0.72f), RaycastTarget = true }).Stretch();
+        group.Add(new Panel { Color = new Color(0f, 0f, 0f, 0.9f), RaycastTarget = true }).Stretch();
         var body = HudKit.Framed(group, "window", HudKit.PanelSolid, 0f, 0f, w, h, 16f);
         body.Node.Parent!.Get<Panel>()!.At(Centre, Centre, 0f, 0f);
         HudKit.Text(body.Node, "heading", heading, HeadingFont, HudKit.Ink, 0f, 22f, w, 50f, TextAlign.Center);
@@ -250,6 +253,7 @@ public static class TitleScene
         var body = Group(ui, "tutorialGroup", "How to play", w, h);
         Column(body, "With one finger", OneFinger, 40f);
         Column(body, "With mouse and keyboard", MouseAndKeys, w - 40f - column);
+        HudKit.Text(body, "tmpGoal", Goal, BodyFont, HudKit.NightGreen, 0f, h - 76f, w, 40f, TextAlign.Center);
         return GroupOf(body);
 
         static void Column(SceneObject body, string heading, string[] lines, float x)
@@ -257,7 +261,7 @@ public static class TitleScene
             HudKit.Text(body, heading, heading, 27f, HudKit.NightGreen, x, 92f, column, 36f);
             for (int i = 0; i < lines.Length; i++)
             {
-                HudKit.Text(body, heading + i, lines[i], 22f, HudKit.Ink, x, 140f + (i * lineH), column, lineH, TextAlign.Left, wrap: true);
+                HudKit.Text(body, heading + i, lines[i], 22f, HudKit.Ink, x, 140f + (i * lineH), column, lineH, TextAlign.TopLeft, wrap: true);
             }
         }
     }
@@ -284,7 +288,7 @@ public static class TitleScene
         static SceneObject Marker(SceneObject row, string name, string text, Color fill, Color ink, float x, float y, float width)
         {
             var pill = HudKit.Box(row, name, fill, x, y, width, 44f, 22f);
-            pill.Node.Add(new Label { Text = text, FontSize = 22f, Color = ink, Shadow = true }).Stretch();
+            pill.Node.Scene.Create("label", pill.Node).Add(new Label { Text = text, FontSize = 22f, Color = ink, Shadow = true }).Stretch();
             return pill.Node;
         }
     }
