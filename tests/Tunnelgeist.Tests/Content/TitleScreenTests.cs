@@ -1,3 +1,4 @@
+using Tunnelgeist.Content.Hud;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Engine.Input;
@@ -324,6 +325,53 @@ public sealed class TitleScreenTests : IDisposable
 
         var all = title.sewerSlides.Concat(title.churchSlides);
         Assert.Equal(shown ? 1 : 0, all.Count(s => s.ActiveSelf));
+    }
+
+    /// <summary>Each panel at 800×600: every line of text that shows is at least 12 pixels high and inside the window.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(TitleScene.NewGameButton)]
+    [InlineData(TitleScene.TutorialButton)]
+    [InlineData(TitleScene.ExtrasButton)]
+    [InlineData(TitleScene.CreditsButton)]
+    public void In_a_small_window_every_line_that_shows_is_readable_and_inside_it(string? panelButton)
+    {
+        const float smallestPixels = 12f;
+        SaveRecord("holmfarn");
+        using var game = TestDriver.Boot(SaveFixtures.Scenes(), TitleScene.SceneName, seed: 1, width: 800, height: 600, dataFolder: _folder);
+        game.Seconds(1.2);
+        if (panelButton != null)
+        {
+            game.Press(panelButton);
+        }
+
+        // Laid out again at the start of the next frame.
+        game.Frame();
+        var root = game.Object(TitleScene.CanvasName);
+        var labels = new List<Tunnelgeist.Engine.UI.Label>();
+        root.GetAllInChildren(labels);
+        var shown = labels.Where(l => l.IsActiveAndEnabled && !string.IsNullOrWhiteSpace(l.Text) && l.EffectiveAlpha > 0f).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, l =>
+        {
+            Assert.True(l.FontSize * l.LayoutScale >= smallestPixels, $"'{l.Text}' is {l.FontSize * l.LayoutScale:0.0} px high");
+            var r = l.ScreenRect;
+            Assert.True(InScrollView(l) || (r.X >= 0f && r.Y >= 0f && r.X + r.Width <= 800f && r.Y + r.Height <= 600f), $"'{l.Text}' lies at {r}, outside the window");
+        });
+
+        // The credits rise through their window from below it, so their lines are judged by size alone.
+        static bool InScrollView(Tunnelgeist.Engine.UI.Label label)
+        {
+            for (var node = label.Node.Parent; node != null; node = node.Parent)
+            {
+                if (node.Name == CreditsPanel.ScrollName)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     [Fact]
