@@ -32,7 +32,7 @@ public static class MemoryBench
     }
 
     /// <summary>Builds the executable in Release and returns its path.</summary>
-    private static string BuildApp()
+    internal static string BuildApp()
     {
         var root = RepositoryRoot();
         Dotnet("build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(root, "src", "Tunnelgeist.App"));

@@ -7,7 +7,7 @@ namespace Tunnelgeist.Bench;
 /// steady frame, of the crowd and of every scene), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
 /// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point, and in the sewer with a spirit's whole body in the ghost camera, alone with <c>scenefps spirit</c>), <c>render</c> (frames per second of the test room in the window against a bare
 /// raylib loop drawing the same frame, in alternating blocks), <c>lights</c> (the lit shader's programs per light count against one
-/// program over all four slots, in the test room and the sewer), <c>memory</c> (peak resident memory of the executable's sewer run, in the window and headless), <c>startup</c> (the first sewer load of a fresh process against the warm one, and its slowest frames, under several runtime settings). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
+/// program over all four slots, in the test room and the sewer), <c>memory</c> (peak resident memory of the executable's sewer run, in the window and headless), <c>startup</c> (the first sewer load of a fresh process against the warm one, and its slowest frames, under several runtime settings), <c>titlestart</c> (start of the executable to its first drawn title frame, in the window). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
 public static class Program
 {
@@ -64,6 +64,9 @@ public static class Program
             case "startup":
                 StartupBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3);
                 break;
+            case "titlestart":
+                TitleStartBench.Run(args.Length > 1 ? args[1] : null, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5);
+                break;
             case "startup-child":
                 StartupBench.ChildMain(args.Length > 1 ? args[1] : null);
                 break;
@@ -92,9 +95,10 @@ public static class Program
                 SceneBench.Window("01_sewer", 600);
                 MemoryBench.Run(null, 3);
                 StartupBench.Run(3);
+                TitleStartBench.Run(null, 5);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|scenefps [SCENE] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|titlestart [EXECUTABLE] [ROUNDS]|all]");
                 return 2;
         }
 

@@ -107,6 +107,9 @@ public sealed class WindowHost : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
+    /// <summary>The start of the log line that tells how long after the process started the first frame was drawn.</summary>
+    public const string FirstFrameLine = "first frame drawn";
+
     /// <summary>Asks the loop to end after the frame it is in, as closing the window does; safe from any thread.</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -169,6 +172,12 @@ public sealed class WindowHost : IDisposable
             {
                 Renderer.RenderFrame();
                 FramesDrawn++;
+                if (FramesDrawn == 1)
+                {
+                    using var self = Process.GetCurrentProcess();
+                    double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+                    _runtime.Log.Info($"{FirstFrameLine} {ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started ({_runtime.Scenes.Active.Name})");
+                }
             }
             else
             {

@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
-# Takes the screenshots that show the game's levels and HUD, in a 1280x720 window (or the size a shot
-# names) under a virtual display: bash tools/screenshots/take.sh [OUT_DIR]   (default: screenshots/ in
-# the repository root)
+# Takes the screenshots that show the game's screens, levels and HUD, in a 1280x720 window (unless a
+# row names another size) under a virtual display:
+#   bash tools/screenshots/take.sh [OUT_DIR]   (default: screenshots/ in the repository root)
+# A row that names a checkpoint password starts with that checkpoint's record saved, as a player who
+# had typed it on the title would have it.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 here="$root/tools/screenshots"
@@ -10,8 +12,19 @@ mkdir -p "$out"
 dotnet build "$root/src/Tunnelgeist.App" -c Release -v quiet -nologo >/dev/null
 app="$root/src/Tunnelgeist.App/bin/Release/net10.0/tunnelgeist.dll"
 
-# name            scene        frames  [window size]
+# name            scene        frames  [record|-]  [size]
 shots="
+title-menu         title       150     holmfarn
+title-levels       title       150     holmfarn
+title-levels-small title       150     holmfarn    800x600
+title-tutorial     title       150
+title-extras       title       150
+title-secret       title       150
+title-story-slide  title       1660
+title-story-camera title       3250
+title-story-narrator title     900
+title-story-question title     1160
+title-menu-small   title       150     -           800x600
 sewer-entrance     01_sewer    300
 sewer-cistern      01_sewer    300
 sewer-pumproom     01_sewer    300
@@ -40,14 +53,18 @@ complete           complete    180
 complete-credits   complete    600
 pause-menu         01_sewer    240
 settings-panel     01_sewer    270
-hud-800x600        01_sewer    340     800x600
+hud-800x600        01_sewer    340     -           800x600
 "
 
-while read -r name scene frames size; do
+while read -r name scene frames record size; do
     [ -z "$name" ] && continue
     data="$(mktemp -d)"
-    xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --scene "$scene" --frames "$frames" --seed 1 --mute \
-        --size "${size:-1280x720}" --script "$here/$name.txt" --screenshot "$out/$name.png" --data-dir "$data" >/dev/null
+    if [ -n "$record" ] && [ "$record" != "-" ]; then
+        printf '0.5 press btnCredits\n0.7 press btnShowSecret\n0.9 type inputPassword %s\n1.2 press btnConfirmPassword\n' "$record" > "$data/record.txt"
+        dotnet "$app" --headless --scene title --frames 120 --seed 1 --mute --script "$data/record.txt" --data-dir "$data" >/dev/null
+    fi
+    xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --scene "$scene" --frames "$frames" --seed 1 --mute --size "${size:-1280x720}" \
+        --script "$here/$name.txt" --screenshot "$out/$name.png" --data-dir "$data" >/dev/null
     rm -rf "$data"
     echo "$out/$name.png"
 done <<< "$shots"

@@ -7,7 +7,7 @@ public static class GameScenes
 {
     /// <summary>A fresh registry of all scenes.</summary>
     public static SceneRegistry Create() => LocationRooms.AddTo(new SceneRegistry()
-        .Add("title", scene => Room(scene, "Tunnelgeist", "The title screen is still being built.", next: "01_sewer"))
+        .Add(TitleScene.SceneName, scene => TitleScene.Build(scene))
         .Add(SewerScene.SceneName, SewerScene.Build)
         .Add(GunshopScene.SceneName, GunshopScene.Build)
         .Add(GameoverScene.SceneName, scene => GameoverScene.Build(scene))

@@ -31,10 +31,15 @@ public sealed class Limiter
     private double[] _sums = [];
     private bool _historyQuiet = true;
 
-    public Limiter(int sampleRate = AudioSystem.SampleRate)
+    /// <summary>
+    /// A limiter for blocks of up to <paramref name="blockFrames"/> frames, whose working arrays are made
+    /// now: the first peak it meets in play costs no allocation.
+    /// </summary>
+    public Limiter(int sampleRate = AudioSystem.SampleRate, int blockFrames = AudioSystem.FramesPerStep)
     {
         _rate = sampleRate;
         _release = ReleaseCoefficient();
+        Reserve(blockFrames);
     }
 
     /// <summary>The highest level let through, from 0.5 to 1 (0.95 is about −0.45 dBFS).</summary>
@@ -73,16 +78,7 @@ public sealed class Limiter
 
         const int history = Window - 1;
         int length = history + frames;
-        if (_need.Length < length)
-        {
-            // Grows once for the mixer's block length; the history starts out wanting no turn down.
-            var need = new float[length];
-            need.AsSpan(0, history).Fill(1f);
-            _need.AsSpan(0, Math.Min(_need.Length, history)).CopyTo(need);
-            _need = need;
-            _held = new float[length];
-            _sums = new double[length + 1];
-        }
+        Reserve(frames);
 
         // The gain each frame allows, after the last block's final frames.
         var needs = _need;
@@ -176,4 +172,22 @@ public sealed class Limiter
     }
 
     private double ReleaseCoefficient() => 1 - Math.Exp(-1 / ((double)_releaseSeconds * _rate));
+
+    /// <summary>Makes the working arrays long enough for blocks of <paramref name="frames"/>; the history starts out wanting no turn down.</summary>
+    private void Reserve(int frames)
+    {
+        const int history = Window - 1;
+        int length = history + frames;
+        if (_need.Length >= length)
+        {
+            return;
+        }
+
+        var need = new float[length];
+        need.AsSpan(0, history).Fill(1f);
+        _need.AsSpan(0, Math.Min(_need.Length, history)).CopyTo(need);
+        _need = need;
+        _held = new float[length];
+        _sums = new double[length + 1];
+    }
 }

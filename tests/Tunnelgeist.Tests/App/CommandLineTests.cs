@@ -114,14 +114,14 @@ public sealed class CommandLineTests
         var dir = AppProcess.TempFolder();
         var script = Path.Combine(dir, "play.txt");
         var state = Path.Combine(dir, "state.json");
-        // The title stand-in has a button that loads the sewer.
-        File.WriteAllText(script, "0.5 press btnNext\n");
-        var r = AppProcess.Run("--headless", "--scene", "title", "--script", script, "--seed", "3", "--dump-state", state, "--data-dir", dir);
+        // A checkpoint password typed on the title leads into the gun shop a second after it is confirmed.
+        File.WriteAllText(script, "0.5 press btnCredits\n0.7 press btnShowSecret\n0.9 type inputPassword zyq\n1.2 press btnConfirmPassword\n");
+        var r = AppProcess.Run("--headless", "--scene", "title", "--script", script, "--frames", "180", "--seed", "3", "--dump-state", state, "--data-dir", dir);
         Assert.True(r.ExitCode == 0, r.Errors);
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         var root = json.RootElement;
-        Assert.Equal("01_sewer", root.GetProperty("scene").GetString());
+        Assert.Equal("06_gunshop", root.GetProperty("scene").GetString());
         Assert.True(root.GetProperty("frame").GetInt32() > 30);
         Assert.True(root.GetProperty("time").GetDouble() > 0.5);
         var behaviours = root.GetProperty("behaviours").EnumerateArray().ToList();
@@ -132,7 +132,7 @@ public sealed class CommandLineTests
             Assert.Equal(3, b.GetProperty("position").GetArrayLength());
             Assert.Contains(b.GetProperty("active").ValueKind, new[] { JsonValueKind.True, JsonValueKind.False });
         });
-        // The player walks in the sewer; the cats that are not chosen wait switched off.
+        // The player walks in the gun shop; the cats that are not chosen wait switched off.
         Assert.Contains(behaviours, b => b.GetProperty("type").GetString() == "playerController" && b.GetProperty("active").ValueKind == JsonValueKind.True);
         Assert.Contains(behaviours, b => b.GetProperty("type").GetString() == "kitty" && b.GetProperty("active").ValueKind == JsonValueKind.False);
         Assert.True(File.Exists(Path.Combine(dir, "tunnelgeist.log")));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Tests.Game.Core;
@@ -18,6 +19,7 @@ namespace Tunnelgeist.Tests.App;
 /// # seeds: 1 2 3
 /// # expect: orbsN >= 1       a field of the save, an element (sewerOrbsFound2), or "FIELD count"
 /// # expect: sewerSpiritPhase = 4 1 1 0 0
+/// # ends in: 06_gunshop      (optional) the scene the run is in when it ends
 /// </code>
 /// </summary>
 public sealed partial class ScriptedRunTests
@@ -63,14 +65,21 @@ public sealed partial class ScriptedRunTests
 
         double seconds = (actions.Count == 0 ? 0 : actions[^1].Time) + AfterLastLine;
         int frames = (int)Math.Ceiling(seconds * 60);
+        var state = Path.Combine(data, "state.json");
         var run = AppProcess.Run(TimeSpan.FromMinutes(5), "--headless", "--scene", header.Scene, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", data, "--script", path, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--mute");
+            "--data-dir", data, "--script", path, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--mute", "--dump-state", state);
         Assert.True(run.ExitCode == 0, $"{script} on seed {seed} ended with {run.ExitCode}: {run.Errors}");
         Assert.True(File.Exists(SaveFixtures.SavePath(data)), $"{script} on seed {seed} left no save file");
 
         var saved = SaveFixtures.ReadFile(data);
         var failed = header.Expectations.Where(e => !e.HoldsFor(saved)).Select(e => $"{e.Text} (the save has {e.Actual(saved)})").ToList();
         Assert.True(failed.Count == 0, $"{script} on seed {seed}: {string.Join("; ", failed)}\n{run.Output}");
+
+        if (header.EndsIn != null)
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(state));
+            Assert.Equal(header.EndsIn, json.RootElement.GetProperty("scene").GetString());
+        }
     }
 
     /// <summary>The repository's scripts folder, found from the test's build output.</summary>
@@ -88,18 +97,18 @@ public sealed partial class ScriptedRunTests
         throw new InvalidOperationException("The repository's scripts folder was not found above the test output.");
     }
 
-    [GeneratedRegex(@"^#\s*(scene|record|seeds|expect):\s*(.+?)\s*$")]
+    [GeneratedRegex(@"^#\s*(scene|record|seeds|expect|ends in):\s*(.+?)\s*$")]
     private static partial Regex HeaderLine();
 
     [GeneratedRegex(@"^(\w+?)(\d*)(\s+count)?\s*(>=|<=|=)\s*(.+)$")]
     private static partial Regex ExpectLine();
 
     /// <summary>A script's header: where it starts, on which seeds, and what its save must hold.</summary>
-    private sealed record Header(string Scene, string Record, int[] Seeds, List<Expectation> Expectations)
+    private sealed record Header(string Scene, string Record, int[] Seeds, List<Expectation> Expectations, string? EndsIn)
     {
         public static Header Read(string path)
         {
-            string? scene = null, record = null;
+            string? scene = null, record = null, endsIn = null;
             int[] seeds = [];
             var expectations = new List<Expectation>();
             foreach (var line in File.ReadLines(path))
@@ -115,6 +124,7 @@ public sealed partial class ScriptedRunTests
                 {
                     case "scene": scene = value; break;
                     case "record": record = value; break;
+                    case "ends in": endsIn = value; break;
                     case "seeds": seeds = [.. value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture))]; break;
                     default: expectations.Add(Expectation.Parse(value, path)); break;
                 }
@@ -125,7 +135,7 @@ public sealed partial class ScriptedRunTests
                 throw new InvalidOperationException($"{path}: the header needs '# scene:', '# record:', '# seeds:' and at least one '# expect:' line");
             }
 
-            return new Header(scene, record, seeds, expectations);
+            return new Header(scene, record, seeds, expectations, endsIn);
         }
     }
 

@@ -64,4 +64,43 @@ public sealed class SceneAllocationTests : IDisposable
             Assert.Equal(0L, inLibrary);
         }
     }
+
+    /// <summary>The title's intro story, from its first events to past the crash, with its text, slides, cameras and sounds changing.</summary>
+    [Fact]
+    public void The_title_story_allocates_nothing_on_the_game_thread_while_it_runs()
+    {
+        SoundLibrary.Game.PreloadAll();
+        using var game = TestDriver.Boot(GameScenes.Create(), TitleScene.SceneName, seed: 1, strict: false, dataFolder: _folder);
+        game.Seconds(1.5);
+        game.Press(TitleScene.NewGameButton);
+        game.Press(TitleScene.LevelPrefix + titleCanvas.sewerScene);
+        game.Until(() => soundManager.sound.timedEventsN >= 2, 10);
+
+        // The narration is decoded on a thread of its own, whose garbage may bring a collection on at
+        // any time, and a collection hands back the rest of this thread's allocation block, which the
+        // count takes for allocated: a frame during which one ran is left out of the sum.
+        GC.Collect();
+        long allocated = 0;
+        int framesLeftOut = 0;
+        const int frames = 3600;
+        for (int i = 0; i < frames; i++)
+        {
+            int collections = GC.CollectionCount(0);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            game.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (GC.CollectionCount(0) == collections)
+            {
+                allocated += bytes;
+            }
+            else
+            {
+                framesLeftOut++;
+            }
+        }
+
+        Assert.True(soundManager.sound.timedEventsN > 23, "the story ran past the crash");
+        Assert.True(framesLeftOut < frames / 100, $"{framesLeftOut} frames had a collection");
+        Assert.Equal(0L, allocated);
+    }
 }

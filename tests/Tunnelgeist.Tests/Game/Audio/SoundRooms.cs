@@ -31,6 +31,15 @@ public sealed class storyRecorder : titleCanvas
 {
     public List<(int Event, int Frame, bool Skipping)> events { get; } = [];
 
+    // No menu to set up and no panel to close: the stand-in only takes the story's events.
+    protected override void Start()
+    {
+    }
+
+    protected override void Update()
+    {
+    }
+
     public override void timedEvent(int eventN) => events.Add((eventN, Time.FrameCount, soundManager.sound.skipping));
 }
 

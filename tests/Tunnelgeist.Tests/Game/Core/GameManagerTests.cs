@@ -16,7 +16,7 @@ public sealed class GameManagerTests
         var first = gameManager.instance;
         first.orbsN = 7;
         first.hasEMF = true;
-        first.spiritBoxOn = true;
+        first.setMusic = false;
         Assert.Same(game.Runtime.Scenes.Lasting, first.Node.Scene);
 
         foreach (var scene in new[] { "01_sewer", "title", "01_sewer" })
@@ -33,7 +33,7 @@ public sealed class GameManagerTests
 
         Assert.Equal(7, first.orbsN);
         Assert.True(first.hasEMF);
-        Assert.True(first.spiritBoxOn);
+        Assert.False(first.setMusic);
         Assert.Single(game.LogLines, l => l == "failed to load save file");
     }
 

@@ -107,13 +107,19 @@ public sealed class EndScreenTests : IDisposable
         MessUp(gm);
 
         game.Runtime.Scenes.Load(GameoverScene.SceneName);
-        game.Seconds(PastTheGameOver);
+        game.Seconds(gameoverCanvas.loadDelay - 0.2);
 
-        Assert.Equal("title", game.Scene.Name);
-        Assert.Equal((40, true), (gm.orbsN, gm.gunshopEvents[0]));
+        Assert.Equal(GameoverScene.SceneName, game.Scene.Name);
         Assert.Equal((gm.maxHp, 0, gm.maxFlBattery, true), (gm.hp, gm.hpEventN, gm.flBattery, gm.pressAllowed));
         Assert.Equal((true, false, false), (gm.ghostCamOn, gm.buttonAllowed, gm.canHurt));
         Assert.Equal((2, 1, 6), (gm.spawnPointN, gm.prevLocationN, gm.recentLocationN));
+
+        // The title screen then sets the unsaved state back to a level's start; the progress stays.
+        game.Seconds(PastTheGameOver - gameoverCanvas.loadDelay + 0.2);
+        Assert.Equal("title", game.Scene.Name);
+        Assert.Equal((40, true), (gm.orbsN, gm.gunshopEvents[0]));
+        Assert.Equal((false, true, true), (gm.ghostCamOn, gm.buttonAllowed, gm.canHurt));
+        Assert.Equal((0, 0, 0), (gm.spawnPointN, gm.prevLocationN, gm.recentLocationN));
         Assert.False(File.Exists(SaveFixtures.SavePath(_folder)));
     }
 
@@ -159,7 +165,10 @@ public sealed class EndScreenTests : IDisposable
         game.Seconds(completeCanvas.loadDelay + 1);
         Assert.Equal("title", game.Scene.Name);
         Assert.Equal(loads + 1, game.Runtime.Scenes.LoadCount);
-        Assert.True(gm.forceCredits);
+
+        // The title took the request and opened its credits.
+        Assert.False(gm.forceCredits);
+        Assert.True(game.Find<titleCanvas>("titleCanvas").creditsGroup.ActiveSelf);
     }
 
     [Fact]
