@@ -30,6 +30,9 @@ public sealed class SpeechForge
 
     public const string NarrationFile = "sfx/06_intro_narration.ogg";
 
+    /// <summary>How far under the narrator's own voice "DEMONS" is said, in semitones.</summary>
+    public const double DemonsLowered = -4;
+
     private readonly Options _options;
     private readonly string _scratch;
 
@@ -242,7 +245,7 @@ public sealed class SpeechForge
     /// <summary>"DEMONS": spoken slow and low, doubled an octave-ish below, in a large space.</summary>
     private float[] Demons(string say)
     {
-        var voice = Speaker.Narrator.Say(say, _scratch, 0.75, pitch: 12);
+        var voice = Speaker.Narrator.Say(say, _scratch, 0.75, semitones: DemonsLowered);
         var low = Audio.Resample(voice, 1.33);
         var both = new float[low.Length];
         Audio.MixInto(both, voice, 0, 0.8);
