@@ -32,7 +32,7 @@ public enum SpeechEngine
 /// accent the recogniser reads worse. So: rms for Zevod and the narrator, festival's slt for Vazo.
 /// Both engines give the same samples for the same text and settings on every run.
 /// </remarks>
-public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, double Tempo, Throat Throat, int Pitch = Speaker.EspeakDefaultPitch, double Semitones = 0)
+public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, double Tempo, Throat Throat, int Pitch = Speaker.EspeakDefaultPitch)
 {
     /// <summary>espeak-ng's own pace in words a minute, the pace of a tempo of 1.</summary>
     public const int EspeakPace = 175;
@@ -45,8 +45,11 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
     /// <summary>Character 1: a quicker, higher voice, bright and a little breathless.</summary>
     public static readonly Speaker Vazo = new("vazo", SpeechEngine.Festival, "cmu_us_slt_arctic_hts", 1.08, new Throat(205, 1.17, 0.12));
 
-    /// <summary>The storyteller of the intro: slow and low, a semitone under Zevod's voice.</summary>
-    public static readonly Speaker Narrator = new("narrator", SpeechEngine.Flite, "rms", 0.9, new Throat(95, 0.95, 0.05), Semitones: -1);
+    /// <summary>
+    /// The storyteller of the intro: Zevod's voice, slower. Lowered by resampling (a semitone) it read worse,
+    /// 41 % of the words wrong against 29 %, so the voice keeps its own pitch.
+    /// </summary>
+    public static readonly Speaker Narrator = new("narrator", SpeechEngine.Flite, "rms", 0.9, new Throat(95, 0.95, 0.05));
 
     public static Speaker ByName(string name) => name switch
     {
@@ -57,12 +60,13 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
 
     /// <summary>
     /// Speaks a text and returns it at the game's rate, with the silence before and after cut. The pace is
-    /// the voice's tempo times <paramref name="speedFactor"/>; a shift in semitones is made by speaking
-    /// faster and playing the result slower, so that the pace stays.
+    /// the voice's tempo times <paramref name="speedFactor"/>; a shift in semitones (the pitch and the
+    /// throat with it, for a voice that should not sound human) is made by speaking faster and playing the
+    /// result slower, so that the pace stays.
     /// </summary>
     public float[] Say(string text, string scratch, double speedFactor = 1.0, double semitones = 0)
     {
-        var stretch = Math.Pow(2, -(Semitones + semitones) / 12);
+        var stretch = Math.Pow(2, -semitones / 12);
         var tempo = Tempo * speedFactor * stretch;
         var stem = Path.Combine(scratch, $"say-{Name}-{Guid.NewGuid():N}");
         var wav = stem + ".wav";
@@ -168,6 +172,75 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
         return samples[(start * frame)..];
     }
 
+    /// <summary>
+    /// Shortens every pause inside a line to at most <paramref name="longest"/> seconds, cutting out the
+    /// middle of its quiet (frames 40 dB under the loudest) with a short cross-fade. flite and festival
+    /// rest some 0.3 s after each sentence, which a two-second line cannot spare.
+    /// </summary>
+    public static float[] ShortenPauses(float[] samples, double longest)
+    {
+        var frame = Audio.Samples(0.005);
+        var frames = samples.Length / frame;
+        var levels = new double[frames];
+        for (var f = 0; f < frames; f++)
+        {
+            double sum = 0;
+            for (var i = f * frame; i < (f + 1) * frame; i++)
+            {
+                sum += samples[i] * samples[i];
+            }
+
+            levels[f] = Math.Sqrt(sum / frame);
+        }
+
+        var quiet = (frames == 0 ? 0 : levels.Max()) * Audio.FromDb(PauseUnderDb);
+        var keep = Audio.Samples(longest / 2);
+        var fade = Audio.Samples(0.005);
+        var output = new List<float>(samples.Length);
+        var copiedTo = 0;
+        var f0 = 0;
+        while (f0 < frames)
+        {
+            if (levels[f0] >= quiet)
+            {
+                f0++;
+                continue;
+            }
+
+            var f1 = f0;
+            while (f1 < frames && levels[f1] < quiet)
+            {
+                f1++;
+            }
+
+            var from = f0 * frame;
+            var to = f1 * frame;
+            // Only pauses between words: the quiet before the first and after the last stays for TrimSilence.
+            if (f0 > 0 && f1 < frames && to - from > 2 * keep)
+            {
+                var cutFrom = from + keep;
+                var cutTo = to - keep;
+                output.AddRange(samples.AsSpan(copiedTo, cutFrom - copiedTo));
+                var n = output.Count;
+                for (var i = 0; i < fade && n - fade + i >= 0; i++)
+                {
+                    var w = (i + 0.5) / fade;
+                    output[n - fade + i] = (float)((output[n - fade + i] * (1 - w)) + (samples[cutTo - fade + i] * w));
+                }
+
+                copiedTo = cutTo;
+            }
+
+            f0 = f1;
+        }
+
+        output.AddRange(samples.AsSpan(copiedTo));
+        return [.. output];
+    }
+
+    /// <summary>Quieter than this under the loudest frame is a pause between words.</summary>
+    private const double PauseUnderDb = -40;
+
     /// <summary>A frame this close to the loudest is surely inside the words.</summary>
     private const double WordsWithinDb = -25;
 
@@ -196,8 +269,12 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
     }
 
     /// <summary>
-    /// The finishing of a spoken line: rumble cut, a little body and presence, an even level, and the
-    /// faint room of the tunnel around it.
+    /// The finishing of a spoken line: rumble cut, a little body and presence, an even level, and a faint
+    /// room around it. The compressor is gentle and slow enough not to follow the voice's own waves, and
+    /// only the top 3 dB of the peaks are rounded: the natural voices keep their breath and their edges,
+    /// which a harder chain (4:1 from 2 ms, rounding from 6 dB under the peak) flattened. The room is a small
+    /// one, faint: the tunnel's long echo smeared their words (in pocketsphinx's reading, Zevod's lines went
+    /// from 45 % of the words wrong dry to 70 % in the tunnel at the old 0.1, and 49 % in the room).
     /// </summary>
     public static float[] Finish(float[] speech, Space space, double wet, double tail)
     {
@@ -206,27 +283,34 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
         Biquad.Peak(180, 1.0, 2).Run(x);
         Biquad.Peak(3000, 1.0, 2.5).Run(x);
         Biquad.HighShelf(8000, -4).Run(x);
-        x = Compress(x, -24, 4.0, 0.002, 0.06);
+        x = Compress(x, -24, 2.5, 0.005, 0.08);
         var wetted = Reverb.Mono(x, space, wet, tail);
-        return Audio.TrimTail(Limit(wetted, 0.5), -50, 0.03);
+        return Audio.TrimTail(Limit(wetted, Knee), -50, 0.03);
     }
 
-    /// <summary>Rounds off the few peaks above a knee (relative to the peak), leaving the rest untouched.</summary>
+    /// <summary>Where the rounding of a spoken line's peaks starts, as a fraction of its peak or ceiling: 3 dB under it.</summary>
+    public const double Knee = 0.7;
+
+    /// <summary>Rounds off the few peaks above a knee (relative to the peak), leaving the rest untouched; the peak comes out at 1.</summary>
     public static float[] Limit(float[] x, double knee)
     {
         var peak = Audio.Peak(x);
-        if (peak <= 0)
-        {
-            return x;
-        }
+        return peak <= 0 ? x : Audio.Scale(Ceiling(x, peak, knee), 1 / peak);
+    }
 
+    /// <summary>
+    /// Keeps a signal under a ceiling: what lies under the knee (a fraction of the ceiling) is untouched,
+    /// what rises above it is rounded off smoothly towards the ceiling.
+    /// </summary>
+    public static float[] Ceiling(float[] x, double ceiling, double knee)
+    {
         var y = new float[x.Length];
         for (var i = 0; i < x.Length; i++)
         {
-            var v = x[i] / peak;
+            var v = x[i] / ceiling;
             var a = Math.Abs(v);
             var shaped = a <= knee ? a : knee + ((1 - knee) * Math.Tanh((a - knee) / (1 - knee) * 2.5));
-            y[i] = (float)(Math.Sign(v) * shaped);
+            y[i] = (float)(Math.Sign(v) * shaped * ceiling);
         }
 
         return y;

@@ -33,6 +33,27 @@ public sealed class SpeechForge
     /// <summary>How far under the narrator's own voice "DEMONS" is said, in semitones.</summary>
     public const double DemonsLowered = -4;
 
+    /// <summary>The loudness of every narration line before the whole is levelled (RMS of the part that sounds).</summary>
+    public const double LineLevel = 0.1;
+
+    /// <summary>How far under the other lines "DEMONS" is levelled, in dB.</summary>
+    public const double DemonsUnderLines = 3;
+
+    /// <summary>How far above its level a narration line may peak, in dB; the whole is allowed 15.</summary>
+    public const double LinePeakOverLevel = 14;
+
+    /// <summary>The longest pause inside a character's line, in seconds: they speak in quick short sentences.</summary>
+    public const double LongestPause = 0.12;
+
+    /// <summary>How much of the small room's echo the characters' lines carry: they speak close to the ear.</summary>
+    public const double CharacterRoom = 0.08;
+
+    /// <summary>
+    /// How much of the room's echo the storyteller carries: half what espeak-ng's voice had, which smeared
+    /// the natural voice's words (pocketsphinx read 58 % of them wrong at 0.18, 41 % at 0.09, 39 % dry).
+    /// </summary>
+    public const double NarratorRoom = 0.09;
+
     private readonly Options _options;
     private readonly string _scratch;
 
@@ -127,10 +148,15 @@ public sealed class SpeechForge
         var factor = 1.0;
         for (var attempt = 0; attempt < 6; attempt++)
         {
-            var finished = Speaker.Finish(speaker.Say(text, _scratch, factor), Space.Tunnel, 0.1, 0.3);
+            var finished = Speaker.Finish(Speaker.ShortenPauses(speaker.Say(text, _scratch, factor), LongestPause), Space.Room, CharacterRoom, 0.3);
             var seconds = finished.Length / (double)Audio.Rate;
             if (seconds <= limit)
             {
+                if (attempt > 0)
+                {
+                    Console.WriteLine($"{file}: spoken {factor:F2} times as fast to fit its {limit + WindowMargin} s window");
+                }
+
                 return finished;
             }
 
@@ -159,7 +185,15 @@ public sealed class SpeechForge
             }
 
             var say = row["say"].Length > 0 ? row["say"] : row["text"];
-            segments[i] = row["text"] == "DEMONS" ? Demons(say) : Speaker.Finish(Speaker.Narrator.Say(say, _scratch), Space.Room, 0.18, 0.4);
+            // Every line at one level: each was levelled by its own loudest peak, which left them 7 dB apart.
+            // The few peaks far above that level (a plosive, a stress) are rounded off, so that they do not
+            // hold the whole narration down when it is levelled. "DEMONS" sits a little under the rest: at
+            // their level the hum of its first sound rose into the 50 ms before its event.
+            var demons = row["text"] == "DEMONS";
+            var spoken = demons ? Demons(say) : Speaker.Finish(Speaker.Narrator.Say(say, _scratch), Space.Room, NarratorRoom, 0.4);
+            var level = LineLevel * Audio.FromDb(demons ? -DemonsUnderLines : 0);
+            var levelled = Audio.Scale(spoken, level / Audio.ActiveRms(spoken));
+            segments[i] = Speaker.Ceiling(levelled, level * Audio.FromDb(LinePeakOverLevel), Speaker.Knee);
         });
 
         // Lay them out: each event after the one before it by its row's "after".
