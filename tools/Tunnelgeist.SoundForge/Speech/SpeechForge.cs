@@ -142,29 +142,68 @@ public sealed class SpeechForge
         return [.. results.OrderBy(r => r.Character).ThenBy(r => r.Index)];
     }
 
-    /// <summary>Speaks a line and, while it would run past its window, speaks it again a little faster.</summary>
+    /// <summary>
+    /// Speaks a line and, while it would run past its window, speaks it again faster; once a pace fits, the
+    /// gap between it and the last that did not is halved a few times, so that the line is spoken no faster
+    /// than it must be.
+    /// </summary>
     private float[] SpeakWithin(Speaker speaker, string text, double limit, string file)
     {
-        var factor = 1.0;
-        for (var attempt = 0; attempt < 6; attempt++)
+        float[] Speak(double factor) =>
+            Speaker.Finish(Speaker.ShortenPauses(speaker.Say(text, _scratch, factor), LongestPause), Space.Room, CharacterRoom, 0.3);
+        bool Fits(float[] clip) => clip.Length / (double)Audio.Rate <= limit;
+
+        var tooSlow = 1.0;
+        var first = Speak(tooSlow);
+        if (Fits(first))
         {
-            var finished = Speaker.Finish(Speaker.ShortenPauses(speaker.Say(text, _scratch, factor), LongestPause), Space.Room, CharacterRoom, 0.3);
-            var seconds = finished.Length / (double)Audio.Rate;
-            if (seconds <= limit)
-            {
-                if (attempt > 0)
-                {
-                    Console.WriteLine($"{file}: spoken {factor:F2} times as fast to fit its {limit + WindowMargin} s window");
-                }
-
-                return finished;
-            }
-
-            factor *= Math.Min(1.35, (seconds / limit) + 0.03);
+            return first;
         }
 
-        throw new InvalidOperationException($"{file}: \"{text}\" does not fit in {limit:F2} s even spoken fast; shorten it");
+        var factor = tooSlow;
+        float[]? fitting = null;
+        for (var attempt = 0; attempt < 6 && fitting is null; attempt++)
+        {
+            factor *= MaxSpeedUpStep;
+            var clip = Speak(factor);
+            if (Fits(clip))
+            {
+                fitting = clip;
+            }
+            else
+            {
+                tooSlow = factor;
+            }
+        }
+
+        if (fitting is null)
+        {
+            throw new InvalidOperationException($"{file}: \"{text}\" does not fit in {limit:F2} s even spoken fast; shorten it");
+        }
+
+        for (var halving = 0; halving < PaceHalvings; halving++)
+        {
+            var middle = (tooSlow + factor) / 2;
+            var clip = Speak(middle);
+            if (Fits(clip))
+            {
+                (factor, fitting) = (middle, clip);
+            }
+            else
+            {
+                tooSlow = middle;
+            }
+        }
+
+        Console.WriteLine($"{file}: spoken {factor:F2} times as fast to fit its {limit + WindowMargin} s window");
+        return fitting;
     }
+
+    /// <summary>How much faster each new try at fitting a line speaks it.</summary>
+    private const double MaxSpeedUpStep = 1.2;
+
+    /// <summary>How often the search for the slowest pace that fits halves its gap: to within about 1 %.</summary>
+    private const int PaceHalvings = 4;
 
     public NarrationResult Narration(Action<Clip> write, string scratch)
     {
