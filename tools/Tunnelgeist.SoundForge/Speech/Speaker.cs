@@ -142,23 +142,11 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
     /// </summary>
     public static float[] DropLeadingNoise(float[] samples)
     {
-        var frame = Audio.Samples(0.005);
-        var frames = samples.Length / frame;
-        if (frames == 0)
+        var frame = Audio.Samples(LevelFrame);
+        var levels = FrameLevels(samples, frame);
+        if (levels.Length == 0)
         {
             return samples;
-        }
-
-        var levels = new double[frames];
-        for (var f = 0; f < frames; f++)
-        {
-            double sum = 0;
-            for (var i = f * frame; i < (f + 1) * frame; i++)
-            {
-                sum += samples[i] * samples[i];
-            }
-
-            levels[f] = Math.Sqrt(sum / frame);
         }
 
         var loudest = levels.Max();
@@ -179,19 +167,9 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
     /// </summary>
     public static float[] ShortenPauses(float[] samples, double longest)
     {
-        var frame = Audio.Samples(0.005);
-        var frames = samples.Length / frame;
-        var levels = new double[frames];
-        for (var f = 0; f < frames; f++)
-        {
-            double sum = 0;
-            for (var i = f * frame; i < (f + 1) * frame; i++)
-            {
-                sum += samples[i] * samples[i];
-            }
-
-            levels[f] = Math.Sqrt(sum / frame);
-        }
+        var frame = Audio.Samples(LevelFrame);
+        var levels = FrameLevels(samples, frame);
+        var frames = levels.Length;
 
         var quiet = (frames == 0 ? 0 : levels.Max()) * Audio.FromDb(PauseUnderDb);
         var keep = Audio.Samples(longest / 2);
@@ -236,6 +214,27 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
 
         output.AddRange(samples.AsSpan(copiedTo));
         return [.. output];
+    }
+
+    /// <summary>The frame in which the gaps and pauses between words are judged, in seconds.</summary>
+    private const double LevelFrame = 0.005;
+
+    /// <summary>The RMS level of each whole frame of a signal.</summary>
+    private static double[] FrameLevels(float[] samples, int frame)
+    {
+        var levels = new double[samples.Length / frame];
+        for (var f = 0; f < levels.Length; f++)
+        {
+            double sum = 0;
+            for (var i = f * frame; i < (f + 1) * frame; i++)
+            {
+                sum += samples[i] * samples[i];
+            }
+
+            levels[f] = Math.Sqrt(sum / frame);
+        }
+
+        return levels;
     }
 
     /// <summary>Quieter than this under the loudest frame is a pause between words.</summary>
