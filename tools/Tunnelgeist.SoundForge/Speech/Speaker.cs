@@ -42,8 +42,8 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
     /// <summary>Character 0: a low, dry American voice, steady even when it should not be.</summary>
     public static readonly Speaker Zevod = new("zevod", SpeechEngine.Flite, "rms", 1.05, new Throat(112, 1.0, 0.05));
 
-    /// <summary>Character 1: a quicker, higher voice, bright and a little breathless.</summary>
-    public static readonly Speaker Vazo = new("vazo", SpeechEngine.Festival, "cmu_us_slt_arctic_hts", 1.08, new Throat(205, 1.17, 0.12));
+    /// <summary>Character 1: a higher, brighter voice, quicker than Zevod's at its own pace.</summary>
+    public static readonly Speaker Vazo = new("vazo", SpeechEngine.Festival, "cmu_us_slt_arctic_hts", 1.0, new Throat(205, 1.17, 0.12));
 
     /// <summary>
     /// The storyteller of the intro: Zevod's voice, slower. Lowered by resampling (a semitone) it read worse,
@@ -295,6 +295,17 @@ public sealed record Speaker(string Name, SpeechEngine Engine, string Voice, dou
     {
         var peak = Audio.Peak(x);
         return peak <= 0 ? x : Audio.Scale(Ceiling(x, peak, knee), 1 / peak);
+    }
+
+    /// <summary>
+    /// Brings a spoken line to a level (RMS of the part that sounds) and rounds off the few peaks that rise
+    /// more than <paramref name="peakOverDb"/> above it, so that a plosive or a stressed word does not hold
+    /// the line down when its clip is levelled under the peak ceiling.
+    /// </summary>
+    public static float[] Even(float[] speech, double level, double peakOverDb)
+    {
+        var levelled = Audio.Scale((float[])speech.Clone(), level / Audio.ActiveRms(speech));
+        return Ceiling(levelled, level * Audio.FromDb(peakOverDb), Knee);
     }
 
     /// <summary>

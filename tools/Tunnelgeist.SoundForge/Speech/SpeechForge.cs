@@ -33,13 +33,13 @@ public sealed class SpeechForge
     /// <summary>How far under the narrator's own voice "DEMONS" is said, in semitones.</summary>
     public const double DemonsLowered = -4;
 
-    /// <summary>The loudness of every narration line before the whole is levelled (RMS of the part that sounds).</summary>
+    /// <summary>The loudness of every spoken line before its clip is levelled (RMS of the part that sounds).</summary>
     public const double LineLevel = 0.1;
 
     /// <summary>How far under the other lines "DEMONS" is levelled, in dB.</summary>
     public const double DemonsUnderLines = 3;
 
-    /// <summary>How far above its level a narration line may peak, in dB; the whole is allowed 15.</summary>
+    /// <summary>How far above its level a spoken line may peak, in dB; the clip is allowed 15 over its level.</summary>
     public const double LinePeakOverLevel = 14;
 
     /// <summary>The longest pause inside a character's line, in seconds: they speak in quick short sentences.</summary>
@@ -115,7 +115,7 @@ public sealed class SpeechForge
             var rng = Rng.For(file);
             var samples = row["how"] switch
             {
-                "say" => SpeakWithin(speaker, say, window - WindowMargin, file),
+                "say" => Speaker.Even(SpeakWithin(speaker, say, window - WindowMargin, file), LineLevel, LinePeakOverLevel),
                 "scream" => Nonverbal.Scream(speaker.Throat, rng),
                 "pain0" => Nonverbal.Pain(speaker.Throat, 0, rng),
                 "pain1" => Nonverbal.Pain(speaker.Throat, 1, rng),
@@ -225,14 +225,12 @@ public sealed class SpeechForge
 
             var say = row["say"].Length > 0 ? row["say"] : row["text"];
             // Every line at one level: each was levelled by its own loudest peak, which left them 7 dB apart.
-            // The few peaks far above that level (a plosive, a stress) are rounded off, so that they do not
-            // hold the whole narration down when it is levelled. "DEMONS" sits a little under the rest: at
-            // their level the hum of its first sound rose into the 50 ms before its event.
+            // "DEMONS" sits a little under the rest: at their level the hum of its first sound rose into the
+            // 50 ms before its event.
             var demons = row["text"] == "DEMONS";
             var spoken = demons ? Demons(say) : Speaker.Finish(Speaker.Narrator.Say(say, _scratch), Space.Room, NarratorRoom, 0.4);
             var level = LineLevel * Audio.FromDb(demons ? -DemonsUnderLines : 0);
-            var levelled = Audio.Scale(spoken, level / Audio.ActiveRms(spoken));
-            segments[i] = Speaker.Ceiling(levelled, level * Audio.FromDb(LinePeakOverLevel), Speaker.Knee);
+            segments[i] = Speaker.Even(spoken, level, LinePeakOverLevel);
         });
 
         // Lay them out: each event after the one before it by its row's "after".
