@@ -18,8 +18,10 @@ public enum SpeechEngine
 /// pitch where the engine takes one (espeak-ng's 0–99), and the throat for sounds without words.
 /// </summary>
 /// <remarks>
-/// The characters and the narrator were chosen by speaking our own lines with every English voice Debian
-/// serves here and reading them back with pocketsphinx (word error rate, lower is clearer) and a pitch
+/// The characters and the narrator were chosen by speaking our own lines, unfinished and at each voice's own
+/// pace, with the English voices Debian serves here (flite's rms, awb, kal16 and slt; festival's
+/// cmu_us_slt_arctic_hts, kal_diphone and ked_diphone, the last dropped after ten lines at 49 %; Debian
+/// has no festvox-don) and reading them back with pocketsphinx (word error rate, lower is clearer) and a pitch
 /// track (spread of the pitch in semitones; share of 10 ms steps that jump more than 3 semitones, the
 /// clicks and octave slips of a voice made of joined pieces). Narration, 25 lines, 180 words:
 /// festival's HTS voice cmu_us_slt_arctic_hts 9 %, flite rms 15 %, flite kal16 19 %, flite awb 27 %,
@@ -28,7 +30,7 @@ public enum SpeechEngine
 /// espeak-ng 96 % (short lines without context are hard for the recogniser: only the differences count).
 /// The diphone voices (kal16, kal_diphone) read clearly but jump in pitch in 14–18 % and 8–9 % of their
 /// voiced steps and spread it over 5–8 semitones, the sing-song of joined diphones; rms moves its pitch
-/// over 2.9 semitones with 3 % jumps around 104 Hz, awb over 2.0 semitones at 129 Hz with a Scottish
+/// over 2.8–2.9 semitones with 3–4 % jumps around 104 Hz, awb over 2.0–2.2 semitones at 129 Hz with a Scottish
 /// accent the recogniser reads worse. So: rms for Zevod and the narrator, festival's slt for Vazo.
 /// Both engines give the same samples for the same text and settings on every run.
 /// </remarks>
