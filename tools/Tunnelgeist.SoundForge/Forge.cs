@@ -25,8 +25,12 @@ public sealed class Forge
         Directory.CreateDirectory(_scratch);
         try
         {
-            Console.WriteLine($"espeak-ng: {Tools.Version("espeak-ng", "--version")}");
-            Console.WriteLine($"oggenc:    {Tools.Version("oggenc", "--version")}");
+            // The voices and the encoder are these packages' versions: another version may speak or encode differently.
+            foreach (var (package, version) in Tools.PackageVersions())
+            {
+                Console.WriteLine($"{package + ":",-20} {version}");
+            }
+
             var entries = new List<Entry>();
             if (_options.Wants("music"))
             {

@@ -17,6 +17,15 @@ if (options is null)
 var missing = Tools.MissingPackages();
 if (missing.Count > 0)
 {
+    Console.WriteLine($"installing the Debian packages: {string.Join(' ', missing)}");
+    if (Tools.Install(missing))
+    {
+        missing = Tools.MissingPackages();
+    }
+}
+
+if (missing.Count > 0)
+{
     Console.Error.WriteLine($"soundforge needs the Debian packages: {string.Join(' ', missing)}");
     Console.Error.WriteLine($"install them with: sudo apt-get install {string.Join(' ', missing)}");
     return 3;

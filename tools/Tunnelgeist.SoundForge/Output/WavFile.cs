@@ -3,7 +3,7 @@ using Tunnelgeist.SoundForge.Dsp;
 
 namespace Tunnelgeist.SoundForge.Output;
 
-/// <summary>Reads and writes the plain PCM WAV files passed to and from espeak-ng, oggenc and oggdec.</summary>
+/// <summary>Reads and writes the plain PCM WAV files passed to and from the speech engines, oggenc and oggdec.</summary>
 public static class WavFile
 {
     /// <summary>Writes 16-bit PCM with triangular dither from a fixed seed, so the same input gives the same bytes.</summary>

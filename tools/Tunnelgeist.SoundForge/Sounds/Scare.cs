@@ -12,6 +12,9 @@ public static class Scare
     /// <summary>What the whisper says; the subtitle shows the same words.</summary>
     public const string WhisperWords = "Come down here.";
 
+    /// <summary>The whisper's pace, in espeak-ng's words a minute.</summary>
+    public const int WhisperPace = 120;
+
     /// <summary>Something knocks on a pipe: one knock, a wait, then two more, and the iron rings on.</summary>
     public static Clip PipeKnock(string file)
     {
@@ -142,7 +145,7 @@ public static class Scare
         var scratch = Directory.CreateTempSubdirectory("soundforge-whisper-");
         try
         {
-            var words = new Speaker("whisper", "en+whisper", 30, 120, Speaker.Zevod.Throat).Say(WhisperWords, scratch.FullName);
+            var words = new Speaker("whisper", SpeechEngine.Espeak, "en+whisper", WhisperPace / (double)Speaker.EspeakPace, Speaker.Zevod.Throat, Pitch: 30).Say(WhisperWords, scratch.FullName);
             // Two takes of the same breath, one a little slower, so it sounds like more than one mouth.
             var slow = Audio.Resample(words, 1.04);
             var both = new float[slow.Length];

@@ -30,6 +30,30 @@ public sealed class SpeechForge
 
     public const string NarrationFile = "sfx/06_intro_narration.ogg";
 
+    /// <summary>How far under the narrator's own voice "DEMONS" is said, in semitones.</summary>
+    public const double DemonsLowered = -4;
+
+    /// <summary>The loudness of every spoken line before its clip is levelled (RMS of the part that sounds).</summary>
+    public const double LineLevel = 0.1;
+
+    /// <summary>How far under the other lines "DEMONS" is levelled, in dB.</summary>
+    public const double DemonsUnderLines = 3;
+
+    /// <summary>How far above its level a spoken line may peak, in dB; the clip is allowed 15 over its level.</summary>
+    public const double LinePeakOverLevel = 14;
+
+    /// <summary>The longest pause inside a character's line, in seconds: they speak in quick short sentences.</summary>
+    public const double LongestPause = 0.12;
+
+    /// <summary>How much of the small room's echo the characters' lines carry: they speak close to the ear.</summary>
+    public const double CharacterRoom = 0.08;
+
+    /// <summary>
+    /// How much of the room's echo the storyteller carries: half what espeak-ng's voice had, which smeared
+    /// the natural voice's words (pocketsphinx read 58 % of them wrong at 0.18, 41 % at 0.09, 39 % dry).
+    /// </summary>
+    public const double NarratorRoom = 0.09;
+
     private readonly Options _options;
     private readonly string _scratch;
 
@@ -91,7 +115,7 @@ public sealed class SpeechForge
             var rng = Rng.For(file);
             var samples = row["how"] switch
             {
-                "say" => SpeakWithin(speaker, say, window - WindowMargin, file),
+                "say" => Speaker.Even(SpeakWithin(speaker, say, window - WindowMargin, file), LineLevel, LinePeakOverLevel),
                 "scream" => Nonverbal.Scream(speaker.Throat, rng),
                 "pain0" => Nonverbal.Pain(speaker.Throat, 0, rng),
                 "pain1" => Nonverbal.Pain(speaker.Throat, 1, rng),
@@ -118,24 +142,68 @@ public sealed class SpeechForge
         return [.. results.OrderBy(r => r.Character).ThenBy(r => r.Index)];
     }
 
-    /// <summary>Speaks a line and, while it would run past its window, speaks it again a little faster.</summary>
+    /// <summary>
+    /// Speaks a line and, while it would run past its window, speaks it again faster; once a pace fits, the
+    /// gap between it and the last that did not is halved a few times, so that the line is spoken no faster
+    /// than it must be.
+    /// </summary>
     private float[] SpeakWithin(Speaker speaker, string text, double limit, string file)
     {
-        var factor = 1.0;
-        for (var attempt = 0; attempt < 6; attempt++)
-        {
-            var finished = Speaker.Finish(speaker.Say(text, _scratch, factor), Space.Tunnel, 0.1, 0.3);
-            var seconds = finished.Length / (double)Audio.Rate;
-            if (seconds <= limit)
-            {
-                return finished;
-            }
+        float[] Speak(double factor) =>
+            Speaker.Finish(Speaker.ShortenPauses(speaker.Say(text, _scratch, factor), LongestPause), Space.Room, CharacterRoom, 0.3);
+        bool Fits(float[] clip) => clip.Length / (double)Audio.Rate <= limit;
 
-            factor *= Math.Min(1.35, (seconds / limit) + 0.03);
+        var tooSlow = 1.0;
+        var first = Speak(tooSlow);
+        if (Fits(first))
+        {
+            return first;
         }
 
-        throw new InvalidOperationException($"{file}: \"{text}\" does not fit in {limit:F2} s even spoken fast; shorten it");
+        var factor = tooSlow;
+        float[]? fitting = null;
+        for (var attempt = 0; attempt < 6 && fitting is null; attempt++)
+        {
+            factor *= MaxSpeedUpStep;
+            var clip = Speak(factor);
+            if (Fits(clip))
+            {
+                fitting = clip;
+            }
+            else
+            {
+                tooSlow = factor;
+            }
+        }
+
+        if (fitting is null)
+        {
+            throw new InvalidOperationException($"{file}: \"{text}\" does not fit in {limit:F2} s even spoken fast; shorten it");
+        }
+
+        for (var halving = 0; halving < PaceHalvings; halving++)
+        {
+            var middle = (tooSlow + factor) / 2;
+            var clip = Speak(middle);
+            if (Fits(clip))
+            {
+                (factor, fitting) = (middle, clip);
+            }
+            else
+            {
+                tooSlow = middle;
+            }
+        }
+
+        Console.WriteLine($"{file}: spoken {factor:F2} times as fast to fit its {limit + WindowMargin} s window");
+        return fitting;
     }
+
+    /// <summary>How much faster each new try at fitting a line speaks it.</summary>
+    private const double MaxSpeedUpStep = 1.2;
+
+    /// <summary>How often the search for the slowest pace that fits halves its gap: to within about 1 %.</summary>
+    private const int PaceHalvings = 4;
 
     public NarrationResult Narration(Action<Clip> write, string scratch)
     {
@@ -156,7 +224,13 @@ public sealed class SpeechForge
             }
 
             var say = row["say"].Length > 0 ? row["say"] : row["text"];
-            segments[i] = row["text"] == "DEMONS" ? Demons(say) : Speaker.Finish(Speaker.Narrator.Say(say, _scratch), Space.Room, 0.18, 0.4);
+            // Every line at one level: each was levelled by its own loudest peak, which left them 7 dB apart.
+            // "DEMONS" sits a little under the rest: at their level the hum of its first sound rose into the
+            // 50 ms before its event.
+            var demons = row["text"] == "DEMONS";
+            var spoken = demons ? Demons(say) : Speaker.Finish(Speaker.Narrator.Say(say, _scratch), Space.Room, NarratorRoom, 0.4);
+            var level = LineLevel * Audio.FromDb(demons ? -DemonsUnderLines : 0);
+            segments[i] = Speaker.Even(spoken, level, LinePeakOverLevel);
         });
 
         // Lay them out: each event after the one before it by its row's "after".
@@ -242,7 +316,7 @@ public sealed class SpeechForge
     /// <summary>"DEMONS": spoken slow and low, doubled an octave-ish below, in a large space.</summary>
     private float[] Demons(string say)
     {
-        var voice = Speaker.Narrator.Say(say, _scratch, 0.75, pitch: 12);
+        var voice = Speaker.Narrator.Say(say, _scratch, 0.75, semitones: DemonsLowered);
         var low = Audio.Resample(voice, 1.33);
         var both = new float[low.Length];
         Audio.MixInto(both, voice, 0, 0.8);
