@@ -82,7 +82,7 @@ public sealed class SceneAllocationTests : IDisposable
         GC.Collect();
         long allocated = 0;
         int framesLeftOut = 0;
-        const int frames = 3600;
+        const int frames = 4500;
         for (int i = 0; i < frames; i++)
         {
             int collections = GC.CollectionCount(0);
