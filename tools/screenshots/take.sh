@@ -1,13 +1,15 @@
 #!/usr/bin/env bash
 # Takes the screenshots that show the game's screens, levels and HUD, in a 1280x720 window (unless a
 # row names another size) under a virtual display:
-#   bash tools/screenshots/take.sh [OUT_DIR]   (default: screenshots/ in the repository root)
+#   bash tools/screenshots/take.sh [OUT_DIR [PATTERN]]   (default: screenshots/ in the repository root;
+#   with a PATTERN, a shell pattern such as 'title-*', only the shots whose names match it)
 # A row that names a checkpoint password starts with that checkpoint's record saved, as a player who
 # had typed it on the title would have it.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 here="$root/tools/screenshots"
 out="${1:-$root/screenshots}"
+only="${2:-*}"
 mkdir -p "$out"
 dotnet build "$root/src/Tunnelgeist.App" -c Release -v quiet -nologo >/dev/null
 app="$root/src/Tunnelgeist.App/bin/Release/net10.0/tunnelgeist.dll"
@@ -20,10 +22,11 @@ title-levels-small title       150     holmfarn    800x600
 title-tutorial     title       150
 title-extras       title       150
 title-secret       title       150
-title-story-slide  title       1660
-title-story-camera title       3250
-title-story-narrator title     900
-title-story-question title     1160
+title-settings     title       150
+title-story-slide  title       1745
+title-story-camera title       3400
+title-story-narrator title     918
+title-story-question title     1228
 title-menu-small   title       150     -           800x600
 sewer-entrance     01_sewer    300
 sewer-cistern      01_sewer    300
@@ -58,6 +61,8 @@ hud-800x600        01_sewer    340     -           800x600
 
 while read -r name scene frames record size; do
     [ -z "$name" ] && continue
+    # shellcheck disable=SC2254
+    case "$name" in $only) ;; *) continue ;; esac
     data="$(mktemp -d)"
     if [ -n "$record" ] && [ "$record" != "-" ]; then
         printf '0.5 press btnCredits\n0.7 press btnShowSecret\n0.9 type inputPassword %s\n1.2 press btnConfirmPassword\n' "$record" > "$data/record.txt"
