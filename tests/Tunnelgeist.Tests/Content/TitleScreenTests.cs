@@ -17,6 +17,27 @@ public sealed class TitleScreenTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    [Fact]
+    public void The_settings_opened_from_the_title_change_the_mix_and_the_settings_file_and_back_returns_to_the_menu()
+    {
+        using var game = Title();
+        game.Seconds(1.2);
+        game.Press(TitleScene.SettingsButton);
+        const string panel = "titleCanvas/titleUI/settingsGroup/settingsPanel/body/";
+        game.Press(panel + "row_musicVolume/btnLower");
+        game.Press(panel + "row_musicVolume/btnLower");
+
+        Assert.Equal(0.8f, gameManager.instance.settings.musicVolume, 3);
+        Assert.Equal(0.8f, game.Runtime.Audio.Mixer.Groups[MixerGroup.Music].Volume, 3);
+        Assert.Contains("\"musicVolume\": 0.8", File.ReadAllText(Path.Combine(_folder, gameSettings.fileName)), StringComparison.Ordinal);
+
+        game.Press(panel + "btnSettingsBack");
+        Assert.False(game.Object("settingsGroup").ActiveSelf);
+        Assert.False(game.Object(TitleScene.CloseButton).ActiveSelf);
+        game.Press(TitleScene.SettingsButton);
+        Assert.True(game.Object(Tunnelgeist.Content.Hud.SettingsPanel.GroupName).ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
