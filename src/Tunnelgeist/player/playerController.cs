@@ -38,8 +38,8 @@ public class playerController : Behaviour
     /// <summary>A key walk that would go round something longer than this share of the straight way ahead goes nowhere: the keys do not lead through walls.</summary>
     private const float KeyDetourLimit = 1.5f;
 
-    /// <summary>How far short of a tapped clickable thing a walk toward it ends, across the floor.</summary>
-    private const float ShortOfClickable = 1.4f;
+    /// <summary>How far short of a tapped item a walk toward it ends, across the floor.</summary>
+    private const float ShortOfItem = 1.4f;
 
     private readonly NavPath keyPath = new();
 
@@ -663,11 +663,20 @@ public class playerController : Behaviour
 
     // ---- Walking ----------------------------------------------------------------------------
 
-    /// <summary>Shows the tap marker and sends the agent to the point: a walk, or a run when the last order was less than 0.35 s ago.</summary>
+    /// <summary>
+    /// Shows the tap marker and sends the agent to the point: a walk, or a run when the last order was
+    /// less than 0.35 s ago. Toward an item that can be picked up the walk ends short of it, within
+    /// reach, instead of on top of it.
+    /// </summary>
     private void walkOrder(Vector3 point, Vector3 normal, SceneObject? tapped)
     {
         var gm = gameManager.instance;
         gm.clickEffect.click(point, tapped?.Name == "floor" ? Vector3.UnitY : normal);
+        if (tapped != null && tapped.Tag == "clickable" && receiverOf(tapped) is pickup)
+        {
+            point = shortOf(point);
+        }
+
         var nav = gm.playerNav;
         if (timeSinceWalk < RunTapWindow)
         {
@@ -684,6 +693,15 @@ public class playerController : Behaviour
         }
 
         timeSinceWalk = 0f;
+    }
+
+    /// <summary>The point <see cref="ShortOfItem"/> before <paramref name="thing"/> across the floor on the way from the body, or the body's own place when it is nearer already.</summary>
+    private Vector3 shortOf(Vector3 thing)
+    {
+        var from = Node.Position;
+        var way = new Vector3(thing.X - from.X, 0f, thing.Z - from.Z);
+        float length = way.Length();
+        return length > ShortOfItem ? thing - (way * (ShortOfItem / length)) : new Vector3(from.X, thing.Y, from.Z);
     }
 
     /// <summary>The body eases after its agent (three times as fast after a run), is out of breath near a run's end, and drives the head bob by its speed.</summary>
