@@ -13,16 +13,16 @@ public sealed class Crosshair : Behaviour
 {
     public const string ObjectName = "crosshair";
 
-    private const float Extent = 40f;
+    private const float Extent = 48f;
     private const float Middle = Extent / 2f;
-    private const float DotSize = 4f;
-    private const float ReadyDotSize = 7f;
+    private const float DotSize = 5f;
+    private const float ReadyDotSize = 8f;
     private const float Shadow = 2f;
-    private const float TickLength = 7f;
+    private const float TickLength = 9f;
     private const float TickWidth = 2f;
-    private const float TickGap = 8f;
+    private const float TickGap = 9f;
 
-    private static readonly Color IdleInk = HudKit.Ink.WithAlpha(0.6f);
+    private static readonly Color IdleInk = HudKit.Ink.WithAlpha(0.75f);
     private static readonly Color ShadowInk = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>Everything drawn; off while the player may not tap.</summary>
