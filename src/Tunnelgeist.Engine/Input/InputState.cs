@@ -164,7 +164,12 @@ public sealed class InputState
     private void ApplyKeys(InputFrame frame)
     {
         _previousKeys.Clear();
-        _previousKeys.UnionWith(_keys);
+        // Not UnionWith: it walks the set through an interface, which allocates an enumerator while keys are held.
+        foreach (var key in _keys)
+        {
+            _previousKeys.Add(key);
+        }
+
         _keys.Clear();
         for (int i = 0; i < frame.KeysDown.Count; i++)
         {

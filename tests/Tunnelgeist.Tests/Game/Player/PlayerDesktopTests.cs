@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tunnelgeist.Content.Hud;
+using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Navigation;
 using Xunit;
@@ -116,6 +117,43 @@ public sealed class PlayerDesktopTests
         Release(room, Key.W, Key.RightShift);
         room.Seconds(1);
         Assert.Single(room.TakeEffects(), e => e == gasp);
+    }
+
+    [Fact]
+    public void Walking_running_and_looking_allocate_nothing_once_they_have_been_done_before()
+    {
+        using var room = PlayerRoom.Boot();
+        var synthetic = room.Game.Loop.Synthetic;
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                // Walk for half a second, run for the other half, turning all the while.
+                if (i % 60 == 0)
+                {
+                    synthetic.HoldKey(Key.W);
+                    synthetic.HoldKey(Key.D);
+                    synthetic.ReleaseKey(Key.LeftShift);
+                }
+                else if (i % 60 == 30)
+                {
+                    synthetic.HoldKey(Key.LeftShift);
+                }
+
+                synthetic.MoveMouse(new Vector2(1f, 0.5f), MouseButtons.Right);
+                room.Game.Frame();
+            }
+        }
+
+        Play(120);
+        using var library = new PhysicsLibraryAllocation(room.Game.Runtime);
+        GC.Collect();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Play(180);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal((0L, 0L), (allocated - library.Bytes, library.Bytes));
+        Assert.True(room.Player.running);
     }
 
     [Fact]
