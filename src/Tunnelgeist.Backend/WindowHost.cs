@@ -39,8 +39,7 @@ public sealed record WindowOptions
 /// Runs a game in a native window: a fixed 60 simulation steps a second, caught up through an
 /// accumulator, drawing after the steps whose render interval asks for it. The mouse's left button is
 /// finger 0 and real touch points are used where the system reports them; the mouse's buttons and
-/// movement go to the game too, and the cursor hides while the game has captured the pointer; F11 and
-/// Alt+Enter switch full screen; the window can be resized.
+/// movement go to the game too; F11 and Alt+Enter switch full screen; the window can be resized.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -52,7 +51,6 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RaylibAudioOutput? _audio;
     private bool _fingersDown;
-    private bool _cursorHidden;
     private bool _disposed;
     private volatile bool _closeRequested;
 
@@ -191,18 +189,6 @@ public sealed class WindowHost : IDisposable
         GatherInput(frame, gatherText);
         Loop.Step();
         FramesStepped++;
-        if (_runtime.Input.PointerCaptured != _cursorHidden)
-        {
-            _cursorHidden = _runtime.Input.PointerCaptured;
-            if (_cursorHidden)
-            {
-                Raylib.DisableCursor();
-            }
-            else
-            {
-                Raylib.EnableCursor();
-            }
-        }
     }
 
     private void GatherInput(InputFrame frame, bool gatherText)

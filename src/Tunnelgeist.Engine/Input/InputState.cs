@@ -51,6 +51,15 @@ public sealed class InputState
 
     internal StringBuilder TypedBuffer => _text;
 
+    /// <summary>
+    /// Whether the pointer is held by the window for looking (hidden, moving the view without bounds);
+    /// the window host follows it, headless nothing does. <see cref="ReleasePointer"/> lets it go.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
+
+    /// <summary>Gives the pointer back to the player, as a menu that opens over play must.</summary>
+    public void ReleasePointer() => PointerCaptured = false;
+
     /// <summary>True while the key is held.</summary>
     public bool IsKeyDown(Key key) => _keys.Contains(key);
 
@@ -65,9 +74,6 @@ public sealed class InputState
 
     /// <summary>The game lets a left click outside the interface capture the pointer; taking it back lets a captured pointer go.</summary>
     public bool PointerCaptureAllowed { get; set; }
-
-    /// <summary>The pointer is captured: hidden, its movement only turns the view.</summary>
-    public bool PointerCaptured { get; private set; }
 
     /// <summary>
     /// True when the finger with that id (or, with −1, the primary pointer) is over an element of the
