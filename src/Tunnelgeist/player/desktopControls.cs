@@ -7,10 +7,11 @@ namespace Tunnelgeist;
 /// <summary>
 /// The keyboard beside the fingers, on the player's body: W A S D or the arrow keys walk as the body
 /// faces and Shift runs, through the player's navigation agent; letting them go stops the player in
-/// place. E uses what lies under the middle of the view within reach. 1, 2 and 3 switch the ghost
-/// camera, the spirit box and the flashlight as their buttons on the HUD do, and only when those
-/// buttons could be pressed: no popup over them and the tool owned. Every rule of the taps and the
-/// buttons holds (<c>pressAllowed</c>, <c>buttonAllowed</c>).
+/// place, and so does a gate that closes on a walk by the keys. E uses what lies under the middle of
+/// the view within reach. 1, 2 and 3 switch the ghost camera, the spirit box and the flashlight as
+/// their buttons on the HUD do, and only when those buttons could be pressed: no popup over them and
+/// the tool owned. Every rule of the taps and the buttons holds (<c>pressAllowed</c>,
+/// <c>buttonAllowed</c>).
 /// </summary>
 public class desktopControls : Behaviour
 {
@@ -74,17 +75,14 @@ public class desktopControls : Behaviour
             direction.X -= 1f;
         }
 
-        if (!gm.pressAllowed)
-        {
-            // Whatever closed the gate (a popup, death, a scripted scene) has the player now.
-            player.keyWalking = false;
-        }
-        else if (direction != Vector2.Zero)
+        if (gm.pressAllowed && direction != Vector2.Zero)
         {
             player.keyWalk(direction, input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift));
         }
         else
         {
+            // Let go, or the gate closed (a popup, the pause, death): the player stops where the body is,
+            // as a popup stops it, instead of walking on to the point the keys held ahead.
             player.keyStop();
         }
     }

@@ -157,7 +157,7 @@ public sealed class PlayerDesktopTests
     }
 
     [Fact]
-    public void The_keys_walk_nowhere_while_taps_are_not_allowed_and_stop_giving_orders_when_the_gate_closes()
+    public void The_keys_walk_nowhere_while_taps_are_not_allowed_and_a_gate_that_closes_stops_the_walk()
     {
         using var room = PlayerRoom.Boot();
         room.Gm.pressAllowed = false;
@@ -169,9 +169,11 @@ public sealed class PlayerDesktopTests
         room.Seconds(1);
         Assert.True(Flat(room.Body.Position).Length() > 0.5f, "the keys walk again once the gate opens");
 
+        // The gate closes on the walk: the player stops where the body is and the keys give no more orders.
         room.Gm.pressAllowed = false;
         room.Frame();
         var goal = room.Gm.playerNav.goalPos;
+        Assert.True(Vector3.Distance(goal, room.Body.Position) < 0.1f, $"{goal} ahead of {room.Body.Position}");
         room.Seconds(1);
         Assert.Equal(goal, room.Gm.playerNav.goalPos);
     }
