@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine.Hosting;
 
 namespace Tunnelgeist.App;
 
@@ -26,7 +27,7 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window, frames back to back (needs --frames or --script)." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames needs a whole number of frames") };
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw the last frame into this PNG file and exit (in the window; after --frames N, else after 60 frames).", HelpName = "FILE" };
-        var script = new Option<string?>("--script") { Description = "Play a timed input script (one action a line: TIME tap X Y | drag X1 Y1 X2 Y2 SECONDS | press NAME | tapobject NAME | type NAME TEXT | key KEY).", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = $"Play a timed input script (one action a line: {InputScript.Forms}; X Y in pixels of a 1280x720 frame from the top left, DX DY to the right and down).", HelpName = "FILE" };
         var audioCapture = new Option<string?>("--audio-capture") { Description = "Record what the speakers are sent (silence when muted) for the whole run into this 16-bit stereo WAV file, headless or in the window.", HelpName = "FILE" };
         var dumpState = new Option<string?>("--dump-state") { Description = "When the run ends, write the frame, time, scene and every behaviour's public fields to this JSON file.", HelpName = "FILE" };
 

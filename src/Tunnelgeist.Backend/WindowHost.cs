@@ -38,8 +38,8 @@ public sealed record WindowOptions
 /// <summary>
 /// Runs a game in a native window: a fixed 60 simulation steps a second, caught up through an
 /// accumulator, drawing after the steps whose render interval asks for it. The mouse's left button is
-/// finger 0 and real touch points are used where the system reports them; F11 and Alt+Enter switch
-/// full screen; the window can be resized.
+/// finger 0 and real touch points are used where the system reports them; the mouse's buttons and
+/// movement go to the game too; F11 and Alt+Enter switch full screen; the window can be resized.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -205,6 +205,7 @@ public sealed class WindowHost : IDisposable
         int height = _runtime.Screen.Height;
         if (!Raylib.IsWindowFocused())
         {
+            frame.Focused = false;
             if (_fingersDown)
             {
                 frame.Cancel = true;
@@ -217,11 +218,17 @@ public sealed class WindowHost : IDisposable
         var mouse = Raylib.GetMousePosition();
         var mouseUp = new Vector2(mouse.X, height - mouse.Y);
         frame.Hover = mouseUp;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (gatherText)
         {
-            frame.Pointers.Add(new PointerSample(0, mouseUp));
+            // One movement a poll of the system, given to the first of the steps it serves.
+            var delta = Raylib.GetMouseDelta();
+            frame.MouseDelta = new Vector2(delta.X, -delta.Y);
         }
-        else
+
+        frame.MouseButtons = (Raylib.IsMouseButtonDown(MouseButton.Left) ? MouseButtons.Left : MouseButtons.None)
+            | (Raylib.IsMouseButtonDown(MouseButton.Right) ? MouseButtons.Right : MouseButtons.None)
+            | (Raylib.IsMouseButtonDown(MouseButton.Middle) ? MouseButtons.Middle : MouseButtons.None);
+        if ((frame.MouseButtons & MouseButtons.Left) == 0)
         {
             int count = Raylib.GetTouchPointCount();
             for (int i = 0; i < count; i++)
@@ -231,7 +238,8 @@ public sealed class WindowHost : IDisposable
             }
         }
 
-        _fingersDown = frame.Pointers.Count > 0;
+        // The left button becomes a finger in the runtime's input, unless it captures the pointer.
+        _fingersDown = frame.Pointers.Count > 0 || (frame.MouseButtons & MouseButtons.Left) != 0;
 
         foreach (var (key, raylibKey) in KeyMap.All)
         {

@@ -35,6 +35,8 @@ gunshop-shop       06_gunshop  240
 room-house         02_house    150
 room-church        09_church   150
 hud-low-health-emf 01_sewer    300
+crosshair-idle     01_sewer    300
+crosshair-usable   01_sewer    300
 ghost-camera       01_sewer    300
 ghost-wall         01_sewer    300
 ghost-dimension    01_sewer    960

@@ -12,7 +12,7 @@ namespace Tunnelgeist.Content.Hud;
 /// reader top centre with the "saving" notice below, the orb counter, catalogue and exit top right,
 /// the notice that progress cannot be saved at the bottom centre above the subtitles,
 /// the tool buttons bottom right with the flashlight's battery beside its button, the spirit's word
-/// and the answer buttons in the middle, the subtitle line at the bottom, the popups (travel, exit,
+/// and the answer buttons in the middle with the crosshair, the subtitle line at the bottom, the popups (travel, exit,
 /// shop, catalogue, the shop counter's note) over a dimmed screen, and the black, white and red
 /// overlays over everything. <see cref="Build"/> returns the level controller with every HUD field
 /// set; the scene fills in the level's own fields (spawn points, doors, items …) and the music and
@@ -63,6 +63,7 @@ public static class Hud
         BuildTopRight(root, hud);
         BuildTools(root, hud);
         BuildSpiritTalk(root, hud);
+        Crosshair.Build(root);
         BuildPopups(root, hud);
         BuildSubtitles(root);
         PauseMenu.Build(root, hud);

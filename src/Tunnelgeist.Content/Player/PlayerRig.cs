@@ -12,7 +12,7 @@ namespace Tunnelgeist.Content.Player;
 /// <summary>
 /// The player as a level holds it.
 /// <code>
-/// Player                 playerController, FirstPersonCamera, Animator (PlayerAnimations), scaleCam,
+/// Player                 playerController, FirstPersonCamera, desktopControls, Animator (PlayerAnimations), scaleCam,
 ///  │                     capsule collider and kinematic body on layer 0
 ///  ├ head                moved by the head bob, crouch and collapse
 ///  │  └ shaker           shakeCam
@@ -174,6 +174,7 @@ public sealed class PlayerRig
             shakeCamScript = shake,
         });
         var look = body.Add(new FirstPersonCamera { camTransform = eye, sensitivityX = LookSpeed, sensitivityY = LookSpeed });
+        body.Add(new desktopControls());
 
         var agent = scene.Create(AgentName, position, rotation);
         agent.Add(new NavMeshAgent { Speed = 2f, Acceleration = 20f, AngularSpeed = 720f, StoppingDistance = 0.1f, Radius = 0.3f, Height = 1.8f });

@@ -21,6 +21,9 @@ public enum ScriptVerb
     TapObject,
     Type,
     Key,
+    KeyDown,
+    KeyUp,
+    MouseMove,
     Place,
     Call,
     Set,
@@ -35,7 +38,10 @@ public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[
 
 /// <summary>
 /// A timed input script, one action a line: <c>TIME tap X Y</c>, <c>TIME drag X1 Y1 X2 Y2 SECONDS</c>,
-/// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c>,
+/// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c> (pressed
+/// for one frame), <c>TIME keydown KEY</c> and <c>TIME keyup KEY</c> (held from the one to the other),
+/// <c>TIME mousemove DX DY</c> (one frame of the mouse moving that far, right and down, with its right
+/// button held),
 /// and for setting up a view: <c>TIME place NAME TARGET</c> or <c>TIME place NAME X Y Z YAW</c> (the object
 /// moves to the target's place and turn, or to that point facing that many degrees from north towards east) and <c>TIME call NAME OPERATION [VALUE ...]</c> (the object's behaviours run that operation
 /// with those values: numbers, true or false, or words) and <c>TIME set NAME FIELD VALUE</c> (the public
@@ -46,6 +52,12 @@ public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[
 public sealed class InputScript
 {
     private InputScript(List<ScriptAction> actions) => Actions = actions;
+
+    /// <summary>Every action a line can ask for, as a script writes it.</summary>
+    public static readonly string[] Verbs = ["tap", "drag", "press", "tapobject", "type", "key", "keydown", "keyup", "mousemove", "place", "call", "set"];
+
+    /// <summary>The form of each action, for the command line's help.</summary>
+    public const string Forms = "TIME tap X Y | drag X1 Y1 X2 Y2 SECONDS | press NAME | tapobject NAME | type NAME TEXT | key KEY | keydown KEY | keyup KEY | mousemove DX DY | place NAME TARGET | place NAME X Y Z YAW | call NAME OPERATION [VALUE ...] | set NAME FIELD VALUE";
 
     /// <summary>The actions in time order (lines with the same time keep their order).</summary>
     public IReadOnlyList<ScriptAction> Actions { get; }
@@ -90,13 +102,16 @@ public sealed class InputScript
                 "press" => new ScriptAction(number, time, ScriptVerb.Press, [], One(args, number, "press NAME"), string.Empty, Key.None),
                 "tapobject" => new ScriptAction(number, time, ScriptVerb.TapObject, [], One(args, number, "tapobject NAME"), string.Empty, Key.None),
                 "type" => TypeAction(args, number, time),
-                "key" => new ScriptAction(number, time, ScriptVerb.Key, [], string.Empty, string.Empty, KeyOf(One(args, number, "key KEY"), number)),
+                "key" => KeyAction(ScriptVerb.Key, "key", args, number, time),
+                "keydown" => KeyAction(ScriptVerb.KeyDown, "keydown", args, number, time),
+                "keyup" => KeyAction(ScriptVerb.KeyUp, "keyup", args, number, time),
+                "mousemove" => new ScriptAction(number, time, ScriptVerb.MouseMove, Numbers(args, 2, number, "mousemove DX DY"), string.Empty, string.Empty, Key.None),
                 "place" => PlaceAction(args, number, time),
                 "call" => CallAction(args, number, time),
                 "set" => args.Count == 3
                     ? new ScriptAction(number, time, ScriptVerb.Set, [], args[0], args[1], Key.None) { Arguments = [args[2]] }
                     : throw new ScriptException(number, "expected 'set NAME FIELD VALUE'."),
-                _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: tap, drag, press, tapobject, type, key, place, call, set)."),
+                _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: {string.Join(", ", Verbs)})."),
             });
         }
 
@@ -115,6 +130,9 @@ public sealed class InputScript
 
         return new ScriptAction(line, time, ScriptVerb.Drag, n, string.Empty, string.Empty, Key.None);
     }
+
+    private static ScriptAction KeyAction(ScriptVerb verb, string word, List<string> args, int line, double time) =>
+        new(line, time, verb, [], string.Empty, string.Empty, KeyOf(One(args, line, word + " KEY"), line));
 
     private static ScriptAction TypeAction(List<string> args, int line, double time)
     {
@@ -265,6 +283,9 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
             case ScriptVerb.TapObject: actions.TapObject(a.Name); break;
             case ScriptVerb.Type: actions.Type(a.Name, a.Text); break;
             case ScriptVerb.Key: actions.PressKey(a.Key); break;
+            case ScriptVerb.KeyDown: actions.KeyDown(a.Key); break;
+            case ScriptVerb.KeyUp: actions.KeyUp(a.Key); break;
+            case ScriptVerb.MouseMove: actions.MouseMove(n[0], n[1]); break;
             case ScriptVerb.Place when a.Numbers.Length == 4: actions.Place(a.Name, new Vector3(n[0], n[1], n[2]), Rotation.FromYaw(n[3])); break;
             case ScriptVerb.Place: actions.Place(a.Name, a.Text); break;
             case ScriptVerb.Call: actions.Call(a.Name, a.Text, a.Arguments); break;

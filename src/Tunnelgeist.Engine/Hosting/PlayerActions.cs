@@ -79,6 +79,19 @@ public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
     /// <summary>Presses a key for one frame.</summary>
     public void PressKey(Key key) => input.PressKey(key);
 
+    /// <summary>Holds a key down until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key) => input.HoldKey(key);
+
+    /// <summary>Lets a held key go.</summary>
+    public void KeyUp(Key key) => input.ReleaseKey(key);
+
+    /// <summary>
+    /// One frame of the mouse moving by (<paramref name="dx"/>, <paramref name="dy"/>) pixels of the
+    /// reference frame (positive to the right and down) with its right button held, as a look does.
+    /// </summary>
+    public void MouseMove(float dx, float dy) =>
+        input.MoveMouse(new Vector2(dx * runtime.Screen.Width / ReferenceWidth, -dy * runtime.Screen.Height / ReferenceHeight), MouseButtons.Right);
+
     /// <summary>
     /// Moves an object to another's place and turn at once; a navigation agent on it is warped to the
     /// mesh there, so that it walks on from the new place.

@@ -129,6 +129,27 @@ public sealed class TestDriver : IDisposable
         Settle();
     }
 
+    /// <summary>Holds a key down from the next frame on, and runs that frame.</summary>
+    public void KeyDown(Key key)
+    {
+        Loop.Actions.KeyDown(key);
+        Frame();
+    }
+
+    /// <summary>Lets a held key go, and runs the frame in which it is up.</summary>
+    public void KeyUp(Key key)
+    {
+        Loop.Actions.KeyUp(key);
+        Frame();
+    }
+
+    /// <summary>Moves the mouse with its right button held by reference pixels (right and down) in one frame.</summary>
+    public void MouseMove(float dx, float dy)
+    {
+        Loop.Actions.MouseMove(dx, dy);
+        Settle();
+    }
+
     /// <summary>Changes the size of the (virtual) window.</summary>
     public void Resize(int width, int height) => Runtime.Screen.Resize(width, height);
 

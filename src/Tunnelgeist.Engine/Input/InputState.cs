@@ -5,10 +5,18 @@ namespace Tunnelgeist.Engine.Input;
 
 /// <summary>
 /// This frame's input as the game reads it: the touch list with phases, the primary pointer, the keys
-/// and the typed text, and whether a finger is over a user-interface element.
+/// and the typed text, the mouse's buttons and movement, and whether a finger is over a user-interface
+/// element. The mouse's left button is a finger like any other. While the game allows it
+/// (<see cref="PointerCaptureAllowed"/>), a left click that lands outside the interface captures the
+/// pointer instead: the host hides it, the mouse only moves the view, and the left button is a finger
+/// at the middle of the screen, until Escape, the window losing focus or the game taking the
+/// permission back lets it go.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The finger id of the mouse's left button.</summary>
+    public const int MouseFingerId = 0;
+
     private readonly Runtime _runtime;
     private readonly List<Touch> _touches = [];
     private readonly Dictionary<int, Vector2> _down = [];
@@ -17,6 +25,9 @@ public sealed class InputState
     private readonly HashSet<Key> _previousKeys = [];
     private readonly StringBuilder _text = new();
     private Vector2 _pointer;
+    private MouseButtons _buttons;
+    private MouseButtons _previousButtons;
+    private bool _swallowLeft;
 
     internal InputState(Runtime runtime) => _runtime = runtime;
 
@@ -55,6 +66,15 @@ public sealed class InputState
     /// <summary>True in the frame the key went down.</summary>
     public bool WasKeyPressed(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
 
+    /// <summary>True while every one of <paramref name="buttons"/> is held.</summary>
+    public bool IsMouseButtonDown(MouseButtons buttons) => buttons != MouseButtons.None && (_buttons & buttons) == buttons;
+
+    /// <summary>How far the mouse moved since the last frame (pixels, y up); zero without a mouse.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>The game lets a left click outside the interface capture the pointer; taking it back lets a captured pointer go.</summary>
+    public bool PointerCaptureAllowed { get; set; }
+
     /// <summary>
     /// True when the finger with that id (or, with −1, the primary pointer) is over an element of the
     /// user interface that catches touches.
@@ -87,6 +107,8 @@ public sealed class InputState
     /// <summary>Turns a host's report into this frame's touch list.</summary>
     internal void Apply(InputFrame frame)
     {
+        ApplyKeys(frame);
+        ApplyMouse(frame);
         _touches.Clear();
         if (frame.Cancel)
         {
@@ -141,16 +163,55 @@ public sealed class InputState
             _pointer = hover;
         }
 
+        _text.Clear();
+        _text.Append(frame.Text);
+    }
+
+    private void ApplyKeys(InputFrame frame)
+    {
         _previousKeys.Clear();
-        _previousKeys.UnionWith(_keys);
+        // Not UnionWith: it walks the set through an interface, which allocates an enumerator while keys are held.
+        foreach (var key in _keys)
+        {
+            _previousKeys.Add(key);
+        }
+
         _keys.Clear();
         for (int i = 0; i < frame.KeysDown.Count; i++)
         {
             _keys.Add(frame.KeysDown[i]);
         }
+    }
 
-        _text.Clear();
-        _text.Append(frame.Text);
+    /// <summary>Buttons, movement and the capture; the left button joins the frame's fingers.</summary>
+    private void ApplyMouse(InputFrame frame)
+    {
+        _previousButtons = _buttons;
+        _buttons = frame.Focused ? frame.MouseButtons : MouseButtons.None;
+        MouseDelta = frame.Focused ? frame.MouseDelta : Vector2.Zero;
+        bool left = (_buttons & MouseButtons.Left) != 0;
+        bool leftPressed = left && (_previousButtons & MouseButtons.Left) == 0;
+        if (PointerCaptured)
+        {
+            PointerCaptured = PointerCaptureAllowed && frame.Focused && !WasKeyPressed(Key.Escape);
+        }
+        else if (PointerCaptureAllowed && leftPressed && frame.Hover is { } at && _runtime.UI.HitTest(at) == null)
+        {
+            // The capturing click only captures: it is no finger until it has been let go.
+            PointerCaptured = true;
+            _swallowLeft = true;
+        }
+
+        _swallowLeft &= left;
+        if (PointerCaptured)
+        {
+            frame.Hover = new Vector2(_runtime.Screen.Width * 0.5f, _runtime.Screen.Height * 0.5f);
+        }
+
+        if (left && !_swallowLeft && frame.Hover is { } position)
+        {
+            frame.Pointers.Insert(0, new PointerSample(MouseFingerId, position));
+        }
     }
 
     private static bool Contains(List<PointerSample> pointers, int id)

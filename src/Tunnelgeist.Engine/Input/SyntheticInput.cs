@@ -5,13 +5,16 @@ namespace Tunnelgeist.Engine.Input;
 /// <summary>
 /// Fingers and keys that a test or an input script plays, frame by frame. A gesture is a list of
 /// positions, one per frame; the finger goes down at the first and is reported ended in the frame after
-/// the last. Keys are held for one frame; text arrives in one frame.
+/// the last. A pressed key is held for one frame, a key held down stays down until it is let go; text
+/// arrives in one frame; a mouse movement or click is one frame of the mouse.
 /// </summary>
 public sealed class SyntheticInput
 {
     private readonly List<Gesture> _gestures = [];
     private readonly List<(int Frame, Key Key)> _keys = [];
     private readonly List<(int Frame, string Text)> _texts = [];
+    private readonly List<(int Frame, Vector2 Delta, MouseButtons Buttons)> _mouse = [];
+    private readonly List<Key> _held = [];
     private readonly HashSet<int> _usedIds = [];
     private int _frame;
 
@@ -19,7 +22,13 @@ public sealed class SyntheticInput
     public int FirstFingerId { get; init; }
 
     /// <summary>True when nothing is planned any more.</summary>
-    public bool IsIdle => _gestures.Count == 0 && _keys.Count == 0 && _texts.Count == 0;
+    public bool IsIdle => _gestures.Count == 0 && _keys.Count == 0 && _texts.Count == 0 && _mouse.Count == 0;
+
+    /// <summary>Where the mouse is (pixels, y up), once a click has put it somewhere.</summary>
+    public Vector2? MousePosition { get; set; }
+
+    /// <summary>The keys held down until they are let go.</summary>
+    public IReadOnlyList<Key> HeldKeys => _held;
 
     /// <summary>
     /// Plans a finger that starts <paramref name="delayFrames"/> frames from now and visits these
@@ -67,6 +76,29 @@ public sealed class SyntheticInput
     /// <summary>A key held for one frame, <paramref name="delayFrames"/> frames from now.</summary>
     public void PressKey(Key key, int delayFrames = 0) => _keys.Add((_frame + Math.Max(0, delayFrames), key));
 
+    /// <summary>Holds a key down from the next frame on until <see cref="ReleaseKey"/>; holding a held key changes nothing.</summary>
+    public void HoldKey(Key key)
+    {
+        if (!_held.Contains(key))
+        {
+            _held.Add(key);
+        }
+    }
+
+    /// <summary>Lets a held key go from the next frame on; a key not held changes nothing.</summary>
+    public void ReleaseKey(Key key) => _held.Remove(key);
+
+    /// <summary>One frame of the mouse, <paramref name="delayFrames"/> frames from now: moved by <paramref name="delta"/> (pixels, y up) with <paramref name="buttons"/> held.</summary>
+    public void MoveMouse(Vector2 delta, MouseButtons buttons, int delayFrames = 0) => _mouse.Add((_frame + Math.Max(0, delayFrames), delta, buttons));
+
+    /// <summary>A click of the left button at <paramref name="position"/> (pixels, y up): down for one frame, then up.</summary>
+    public void Click(Vector2 position, int delayFrames = 0)
+    {
+        MousePosition = position;
+        MoveMouse(Vector2.Zero, MouseButtons.Left, delayFrames);
+        MoveMouse(Vector2.Zero, MouseButtons.None, delayFrames + 1);
+    }
+
     /// <summary>Text typed in one frame, <paramref name="delayFrames"/> frames from now.</summary>
     public void TypeText(string text, int delayFrames = 0) => _texts.Add((_frame + Math.Max(0, delayFrames), text));
 
@@ -107,6 +139,34 @@ public sealed class SyntheticInput
             {
                 _keys.RemoveAt(i);
             }
+        }
+
+        for (int i = 0; i < _held.Count; i++)
+        {
+            if (!frame.KeysDown.Contains(_held[i]))
+            {
+                frame.KeysDown.Add(_held[i]);
+            }
+        }
+
+        for (int i = _mouse.Count - 1; i >= 0; i--)
+        {
+            var m = _mouse[i];
+            if (m.Frame == _frame)
+            {
+                frame.MouseDelta += m.Delta;
+                frame.MouseButtons |= m.Buttons;
+            }
+
+            if (m.Frame <= _frame)
+            {
+                _mouse.RemoveAt(i);
+            }
+        }
+
+        if (frame.Hover == null && MousePosition is { } mouse)
+        {
+            frame.Hover = mouse;
         }
 
         for (int i = 0; i < _texts.Count; i++)

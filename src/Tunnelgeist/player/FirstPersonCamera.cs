@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Mathematics;
@@ -9,7 +10,9 @@ namespace Tunnelgeist;
 /// finger; dragging it yaws the body (positive to the right) and pitches the camera (positive looking
 /// down; dragging up looks up), after every other step of the frame. When the player has stopped
 /// looking, the pitch eases back to level after a pause of up to 4 s, slowly at first, except while the
-/// ghost camera is held up. The finger that taps things is the same one that looks.
+/// ghost camera is held up. The finger that taps things is the same one that looks. On a desktop the
+/// mouse looks too, by the same sensitivities, while its right button is held or, with
+/// <see cref="capturePointer"/>, once a click in the view has captured the pointer; Escape lets it go.
 /// </summary>
 public class FirstPersonCamera : Behaviour
 {
@@ -65,6 +68,9 @@ public class FirstPersonCamera : Behaviour
     /// <summary>Finger id of that finger.</summary>
     public int touchOverUIiD;
 
+    /// <summary>The mouse is looking this frame: its right button is held or the pointer is captured.</summary>
+    public bool mouseLooking;
+
     /// <summary>Takes the body's present yaw as the look's yaw, so that the next look step does not snap back.</summary>
     public void Reset() => currentX = player.Euler.Y;
 
@@ -94,7 +100,7 @@ public class FirstPersonCamera : Behaviour
         {
             waitCenter -= Time.DeltaTime;
         }
-        else if (Touch_Control_Manager.islooking)
+        else if (Touch_Control_Manager.islooking || mouseLooking)
         {
             waitCenter = 4f;
             centerSpeed = 0f;
@@ -114,7 +120,8 @@ public class FirstPersonCamera : Behaviour
     protected override void LateUpdate()
     {
         var input = Input;
-        if (canLook && gameManager.instance.pressAllowed && input.TouchCount > 0)
+        bool reading = canLook && gameManager.instance.pressAllowed;
+        if (reading && input.TouchCount > 0)
         {
             for (int pass = 0; pass < input.TouchCount; pass++)
             {
@@ -122,13 +129,27 @@ public class FirstPersonCamera : Behaviour
             }
         }
 
-        if (Touch_Control_Manager.islooking)
+        input.PointerCaptureAllowed = reading && capturePointer;
+        mouseLooking = reading && (input.PointerCaptured || input.IsMouseButtonDown(MouseButtons.Right));
+        if (mouseLooking)
+        {
+            Turn(input.MouseDelta);
+        }
+
+        if (Touch_Control_Manager.islooking || mouseLooking)
         {
             PitchCamera();
             player.Rotation = Rotation.FromYaw(currentX);
         }
 
-        gameManager.instance.playerIsLooking = Touch_Control_Manager.islooking;
+        gameManager.instance.playerIsLooking = Touch_Control_Manager.islooking || mouseLooking;
+    }
+
+    /// <summary>A look that has stopped, or a scene that goes, lets a captured pointer go.</summary>
+    protected override void OnDisable()
+    {
+        Input.PointerCaptureAllowed = false;
+        mouseLooking = false;
     }
 
     /// <summary>One walk over the touch list: a new look finger, its movement, its end.</summary>
@@ -165,10 +186,7 @@ public class FirstPersonCamera : Behaviour
                         break;
                     }
 
-                    var moved = touch.DeltaPosition * (referenceWidth / Screen.Width);
-                    currentX += moved.X * sensitivityX;
-                    currentY += invertY ? moved.Y * sensitivityY : -moved.Y * sensitivityY;
-                    currentY = Math.Clamp(currentY, Y_ANGLE_MIN, Y_ANGLE_MAX);
+                    Turn(touch.DeltaPosition);
                     break;
 
                 case TouchPhase.Ended:
@@ -186,6 +204,15 @@ public class FirstPersonCamera : Behaviour
                     break;
             }
         }
+    }
+
+    /// <summary>A movement of <paramref name="pixels"/> (y up) turns the look: right yaws right, up looks up unless inverted.</summary>
+    private void Turn(Vector2 pixels)
+    {
+        var moved = pixels * (referenceWidth / Screen.Width);
+        currentX += moved.X * sensitivityX;
+        currentY += invertY ? moved.Y * sensitivityY : -moved.Y * sensitivityY;
+        currentY = Math.Clamp(currentY, Y_ANGLE_MIN, Y_ANGLE_MAX);
     }
 
     /// <summary>The camera's world rotation becomes pitch <see cref="currentY"/> at its present world yaw, without roll.</summary>

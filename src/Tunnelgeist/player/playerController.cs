@@ -3,6 +3,7 @@ using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Animation;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Mathematics;
+using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
 using Tunnelgeist.Engine.Rendering.Particles;
@@ -28,6 +29,19 @@ public class playerController : Behaviour
     private const float WalkSpeed = 2f;
     private const float RunSpeed = 6f;
     private const float GaspDistance = 3f;
+
+    /// <summary>How far ahead of the agent the keys hold its destination while walking, and while running.</summary>
+    private const float KeyWalkAhead = 1f;
+
+    private const float KeyRunAhead = 2.5f;
+
+    /// <summary>A key walk that would go round something longer than this share of the straight way ahead goes nowhere: the keys do not lead through walls.</summary>
+    private const float KeyDetourLimit = 1.5f;
+
+    /// <summary>How far short of a tapped item a walk toward it ends, across the floor.</summary>
+    private const float ShortOfItem = 1.4f;
+
+    private readonly NavPath keyPath = new();
 
     private ParticleEmitter? gasEmitter;
 
@@ -146,6 +160,9 @@ public class playerController : Behaviour
 
     /// <summary>A crouch or collapse is playing.</summary>
     public bool crouching;
+
+    /// <summary>The walking keys are held: the agent's destination is kept a short way ahead.</summary>
+    public bool keyWalking;
 
     /// <summary>Shows (true) or hides (false) the hand-held ghost camera; its view follows at once.</summary>
     public virtual void ghostCamToggle(bool on)
@@ -410,6 +427,98 @@ public class playerController : Behaviour
         }
     }
 
+    // ---- Keys -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A frame of walking by the keys toward <paramref name="direction"/> (x to the right, y forward, as
+    /// the body faces; not zero), running with <paramref name="run"/>. The agent's destination goes a
+    /// short way ahead along the navigation mesh, with the walk's speed (2) or the run's (6) as a tap
+    /// gives them; a run is out of breath when it ends. Nothing while taps are not allowed.
+    /// </summary>
+    public void keyWalk(Vector2 direction, bool run)
+    {
+        var gm = gameManager.instance;
+        var nav = gm.playerNav;
+        if (!gm.pressAllowed || nav == null || nav.agent == null || direction == Vector2.Zero)
+        {
+            return;
+        }
+
+        var forward = Node.Forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+        var right = new Vector3(-forward.Z, 0f, forward.X);
+        var heading = Vector3.Normalize((right * direction.X) + (forward * direction.Y));
+        var from = nav.agent.NextPosition;
+        float ahead = run ? KeyRunAhead : KeyWalkAhead;
+        var goal = from;
+        if (Runtime.Navigation.CalculatePath(from, from + (heading * ahead), keyPath) && keyPath.CornerCount > 0 && keyPath.Length <= ahead * KeyDetourLimit)
+        {
+            goal = keyPath.End;
+        }
+
+        nav.agent.Speed = run ? RunSpeed : WalkSpeed;
+        if (run && !running)
+        {
+            gaspReady = true;
+        }
+
+        running = run;
+        keyWalking = true;
+        nav.walkTo(goal);
+    }
+
+    /// <summary>The walking keys were let go: the player stops in place (and a run's end is heard).</summary>
+    public void keyStop()
+    {
+        if (!keyWalking)
+        {
+            return;
+        }
+
+        keyWalking = false;
+        var nav = gameManager.instance.playerNav;
+        if (nav == null || nav.agent == null)
+        {
+            return;
+        }
+
+        var here = Node.Position;
+        nav.agent.NextPosition = here;
+        nav.walkTo(here);
+    }
+
+    /// <summary>
+    /// The thing a tap at the middle of the view would use: clickable, with a receiver for its name,
+    /// nearer than the use reach, and not behind an element of the interface; null when there is none.
+    /// </summary>
+    public SceneObject? usableAtCentre()
+    {
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        if (cam == null || Runtime.UI.HitTest(centre) != null)
+        {
+            return null;
+        }
+
+        var ray = cam.ScreenPointToRay(centre);
+        if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, TapReach, out var h, Layers.TapMask)
+            || h.Node.Tag != "clickable" || !(Vector3.Distance(cam.Node.Position, h.Point) < UseReach))
+        {
+            return null;
+        }
+
+        return receiverOf(h.Node) != null ? h.Node : null;
+    }
+
+    /// <summary>Uses what lies under the middle of the view within reach, as a tap there would; far things are not walked to. Nothing while taps are not allowed.</summary>
+    public void useAtCentre()
+    {
+        if (gameManager.instance.pressAllowed && usableAtCentre() is { } target)
+        {
+            use(target);
+        }
+    }
+
     // ---- Taps -------------------------------------------------------------------------------
 
     private void CaptureTouches()
@@ -525,14 +634,10 @@ public class playerController : Behaviour
     /// </summary>
     private void use(SceneObject tapped)
     {
-        var components = tapped.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (receiverOf(tapped) is { } receiver)
         {
-            if (components[i] is ITapReceiver receiver && TapReceivers.NameOf(receiver) == tapped.Name)
-            {
-                receiver.clicked();
-                return;
-            }
+            receiver.clicked();
+            return;
         }
 
         if (TapReceivers.IsReceiverName(tapped.Name))
@@ -541,13 +646,37 @@ public class playerController : Behaviour
         }
     }
 
+    /// <summary>The behaviour on <paramref name="tapped"/> that answers to the object's name, or null.</summary>
+    private static ITapReceiver? receiverOf(SceneObject tapped)
+    {
+        var components = tapped.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ITapReceiver receiver && TapReceivers.NameOf(receiver) == tapped.Name)
+            {
+                return receiver;
+            }
+        }
+
+        return null;
+    }
+
     // ---- Walking ----------------------------------------------------------------------------
 
-    /// <summary>Shows the tap marker and sends the agent to the point: a walk, or a run when the last order was less than 0.35 s ago.</summary>
+    /// <summary>
+    /// Shows the tap marker and sends the agent to the point: a walk, or a run when the last order was
+    /// less than 0.35 s ago. Toward an item that can be picked up the walk ends short of it, within
+    /// reach, instead of on top of it.
+    /// </summary>
     private void walkOrder(Vector3 point, Vector3 normal, SceneObject? tapped)
     {
         var gm = gameManager.instance;
         gm.clickEffect.click(point, tapped?.Name == "floor" ? Vector3.UnitY : normal);
+        if (tapped != null && tapped.Tag == "clickable" && receiverOf(tapped) is pickup)
+        {
+            point = shortOf(point);
+        }
+
         var nav = gm.playerNav;
         if (timeSinceWalk < RunTapWindow)
         {
@@ -564,6 +693,15 @@ public class playerController : Behaviour
         }
 
         timeSinceWalk = 0f;
+    }
+
+    /// <summary>The point <see cref="ShortOfItem"/> before <paramref name="thing"/> across the floor on the way from the body, or the body's own place when it is nearer already.</summary>
+    private Vector3 shortOf(Vector3 thing)
+    {
+        var from = Node.Position;
+        var way = new Vector3(thing.X - from.X, 0f, thing.Z - from.Z);
+        float length = way.Length();
+        return length > ShortOfItem ? thing - (way * (ShortOfItem / length)) : new Vector3(from.X, thing.Y, from.Z);
     }
 
     /// <summary>The body eases after its agent (three times as fast after a run), is out of breath near a run's end, and drives the head bob by its speed.</summary>
@@ -587,7 +725,8 @@ public class playerController : Behaviour
         {
             position = MathUtil.Lerp(position, next, dt * 3f);
             node.Position = position;
-            if (gaspReady && Vector3.Distance(position, nav.agent.Destination) < GaspDistance)
+            // While the keys walk, the destination is always near: the run's end is when they let go.
+            if (gaspReady && !keyWalking && Vector3.Distance(position, nav.agent.Destination) < GaspDistance)
             {
                 soundManager.sound.playSFX(gm.playerN == 0 ? Sfx.BreathZevod : Sfx.BreathVazo);
                 gaspReady = false;

@@ -15,6 +15,12 @@ public sealed class CommandLineTests
         {
             Assert.Contains(option, r.Output);
         }
+
+        // And every action an input script can ask for.
+        foreach (var verb in Tunnelgeist.Engine.Hosting.InputScript.Verbs)
+        {
+            Assert.Matches($@"[\s|]{verb}\s", r.Output);
+        }
     }
 
     [Fact]

@@ -48,6 +48,10 @@ public sealed class InputScriptTests
     [InlineData("5 key escape", 5, ScriptVerb.Key, "", "", "", Key.Escape)]
     [InlineData("5 key 7", 5, ScriptVerb.Key, "", "", "", Key.D7)]
     [InlineData("5 key F11", 5, ScriptVerb.Key, "", "", "", Key.F11)]
+    [InlineData("5 keydown W", 5, ScriptVerb.KeyDown, "", "", "", Key.W)]
+    [InlineData("5 KeyDown leftshift", 5, ScriptVerb.KeyDown, "", "", "", Key.LeftShift)]
+    [InlineData("5.5 keyup 2", 5.5, ScriptVerb.KeyUp, "", "", "", Key.D2)]
+    [InlineData("6 mousemove 12 -3.5", 6, ScriptVerb.MouseMove, "12,-3.5", "", "", Key.None)]
     [InlineData("6 TAP 1.5 2.5", 6, ScriptVerb.Tap, "1.5,2.5", "", "", Key.None)]
     [InlineData("1e-1\ttap 0 0", 0.1, ScriptVerb.Tap, "0,0", "", "", Key.None)]
     [InlineData("7 place Player \"pump room\"", 7, ScriptVerb.Place, "", "Player", "pump room", Key.None)]
@@ -90,6 +94,12 @@ public sealed class InputScriptTests
     [InlineData("1 key None")]
     [InlineData("1 key A,B")]
     [InlineData("1 key Enter Escape")]
+    [InlineData("1 keydown")]
+    [InlineData("1 keydown Banana")]
+    [InlineData("1 keyup W S")]
+    [InlineData("1 mousemove 10")]
+    [InlineData("1 mousemove 10 20 30")]
+    [InlineData("1 mousemove left 2")]
     [InlineData("1 place Player")]
     [InlineData("1 place Player 1 2 3")]
     [InlineData("1 place Player 1 2 3 north")]
@@ -104,6 +114,29 @@ public sealed class InputScriptTests
         Assert.Equal(4, e.Line);
         Assert.StartsWith("line 4: ", e.Message);
     }
+
+    [Fact]
+    public void EveryListedActionIsAVerbOfItsOwnAndTheFormsNameThemAll()
+    {
+        var verbs = InputScript.Verbs.Select(v => InputScript.Parse($"0 {v} {SampleArguments(v)}").Actions[0].Verb).ToList();
+
+        Assert.Equal(Enum.GetValues<ScriptVerb>().Order(), verbs.Distinct().Order());
+        Assert.All(InputScript.Verbs, v => Assert.Matches($@"(TIME |\| ){v} ", InputScript.Forms));
+        var unknown = Assert.Throws<ScriptException>(() => InputScript.Parse("0 jump 3"));
+        Assert.All(InputScript.Verbs, v => Assert.Contains(v, unknown.Message));
+    }
+
+    private static string SampleArguments(string verb) => verb switch
+    {
+        "tap" or "mousemove" => "1 2",
+        "drag" => "1 2 3 4 0.5",
+        "type" => "box text",
+        "key" or "keydown" or "keyup" => "W",
+        "place" => "Player spawn",
+        "call" => "Player Reset",
+        "set" => "Player hp 3",
+        _ => "name",
+    };
 
     [Fact]
     public void CommentsBlankLinesAndWindowsLineEndsAreSkipped()

@@ -138,6 +138,24 @@ public sealed class PlayerTapTests
         Assert.Equal(walks, WalkedTo(room, spot));
     }
 
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(4f)]
+    public void A_far_tap_on_an_item_walks_up_to_it_and_stops_within_reach_of_it(float distance)
+    {
+        var face = new Vector3(0f, 1f, -distance);
+        using var room = PlayerRoom.Boot(
+            scene => PlayerRoom.Box(scene, pickup.objectName, face - new Vector3(0f, 0f, 0.25f), new Vector3(0.5f, 0.5f, 0.5f), 12, "clickable").Add(new pickup()),
+            scene: "01_sewer");
+        room.TapWorld(face);
+        Assert.False(WalkedTo(room, face), "walked onto the item");
+        room.Seconds(10);
+
+        Assert.InRange(Vector3.Distance(room.Camera.Node.Position, face), 1.2f, 2.5f);
+        room.TapWorld(face);
+        Assert.True(room.Gm.sewerItemsFound[0]);
+    }
+
     [Fact]
     public void Taps_pass_through_everything_but_walls_floors_and_props()
     {
