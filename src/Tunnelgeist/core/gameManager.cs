@@ -122,6 +122,9 @@ public sealed partial class gameManager : Behaviour
     private saveStorage? storage;
     private bool? appliedFullScreen;
 
+    // The window's mode as the last frame found it, to tell the window's own key (F11) switching it.
+    private bool seenFullScreen;
+
     /// <summary>The single live game manager (null before the first one wakes and after it is gone).</summary>
     public static gameManager instance
     {
@@ -323,6 +326,28 @@ public sealed partial class gameManager : Behaviour
         look.capturePointer = settings.capturePointer;
     }
 
+    /// <summary>
+    /// The window's key (F11, Alt+Enter) switched between window and full screen: the settings take the
+    /// new mode, so that the panel shows it and the next start opens in it. The command line's choice for
+    /// one run, made before the first frame, is not taken.
+    /// </summary>
+    private void keepWindowModeChosenByKey()
+    {
+        bool now = Screen.FullScreen;
+        if (now == seenFullScreen)
+        {
+            return;
+        }
+
+        seenFullScreen = now;
+        if (now != settings.fullScreen)
+        {
+            settings.fullScreen = now;
+            appliedFullScreen = now;
+            settings.write(Runtime.DataFolder, Log);
+        }
+    }
+
     /// <summary>After the settings changed: they are held to their ranges, applied at once and written to the settings file whole.</summary>
     public void changeSettings()
     {
@@ -460,8 +485,12 @@ public sealed partial class gameManager : Behaviour
         Screen.Sleep = ScreenSleep.NeverSleep;
     }
 
+    protected override void Start() => seenFullScreen = Screen.FullScreen;
+
     protected override void Update()
     {
+        keepWindowModeChosenByKey();
+
         // Draw every frame once the player acts with no popup open; only the title screen slows it again.
         if (!playerIsMenu && (playerIsLooking || playerIsMoving))
         {

@@ -15,6 +15,26 @@ public sealed class SettingsTests
     private static string SettingsPath(string folder) => Path.Combine(folder, gameSettings.fileName);
 
     [Fact]
+    public void The_window_s_own_key_switching_to_full_screen_is_kept_for_the_next_start()
+    {
+        var folder = TempFolder();
+        using (var game = Boot(folder))
+        {
+            game.Frame();
+            game.Runtime.Screen.FullScreen = true;   // what F11 does in the window
+            game.Frame();
+            Assert.True(gameManager.instance.settings.fullScreen);
+            gameManager.instance.settings.musicVolume = 0.5f;
+            gameManager.instance.changeSettings();
+            Assert.True(game.Runtime.Screen.FullScreen);
+        }
+
+        using var next = Boot(folder);
+        Assert.True(gameManager.instance.settings.fullScreen);
+        Assert.True(next.Runtime.Screen.FullScreen);
+    }
+
+    [Fact]
     public void Settings_changed_in_one_run_are_there_in_the_next()
     {
         var folder = TempFolder();
