@@ -30,6 +30,12 @@ public sealed class UISystem
     /// <summary>The text box that typing goes into, if any.</summary>
     public TextBox? Focused => _focused;
 
+    /// <summary>
+    /// True in a frame whose keys went to a text box being typed in: its Enter or Escape ended the edit,
+    /// and the game should not answer them again (Escape closing a panel as well).
+    /// </summary>
+    public bool KeysWentToText { get; private set; }
+
     internal void Add(Canvas c)
     {
         if (!_canvases.Contains(c))
@@ -170,6 +176,7 @@ public sealed class UISystem
     /// <summary>Lays out, then turns this frame's touches and typing into clicks, focus and text.</summary>
     internal void ProcessInput(InputState input)
     {
+        KeysWentToText = false;
         Layout();
         var touches = input.Touches;
         for (int i = 0; i < touches.Count; i++)
@@ -249,6 +256,7 @@ public sealed class UISystem
             }
             else
             {
+                KeysWentToText = true;
                 var typed = input.TypedBuffer;
                 bool backspace = input.WasKeyPressed(Key.Backspace);
                 if (typed.Length > 0 || backspace)

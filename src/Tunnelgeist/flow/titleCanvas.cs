@@ -153,8 +153,8 @@ public partial class titleCanvas : Behaviour
 
     protected override void Update()
     {
-        // Escape closes whatever panel is open, as the close button does.
-        if (Input.WasKeyPressed(Key.Escape) && btnCloseGroups.ActiveSelf)
+        // Escape closes whatever panel is open, as the close button does; in the password box it only ends the typing.
+        if (Input.WasKeyPressed(Key.Escape) && btnCloseGroups.ActiveSelf && !Runtime.UI.KeysWentToText)
         {
             hideGroups();
         }

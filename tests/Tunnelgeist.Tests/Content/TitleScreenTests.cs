@@ -3,6 +3,7 @@ using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Rendering;
+using Tunnelgeist.Engine.UI;
 using Tunnelgeist.Tests.Game.Core;
 using Xunit;
 
@@ -16,6 +17,27 @@ public sealed class TitleScreenTests : IDisposable
     public static TheoryData<string> Passwords => new(checkpointPasswords.rows.Select(r => r.password));
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Escape_while_typing_a_password_ends_the_typing_and_a_second_escape_closes_the_panel()
+    {
+        using var game = Title();
+        game.Seconds(1.2);
+        game.Press(TitleScene.CreditsButton);
+        game.Press(TitleScene.SecretButton);
+        var box = game.Find<TextBox>(TitleScene.PasswordBox);
+        game.Frame();   // the panel that has just opened is laid out
+        TapOn(game, box);
+        Assert.True(box.IsFocused);
+
+        game.PressKey(Key.Escape);
+        Assert.False(box.IsFocused);
+        Assert.True(game.Object("secretGroup").ActiveSelf);
+
+        game.Frame();
+        game.PressKey(Key.Escape);
+        Assert.False(game.Object("secretGroup").ActiveSelf);
+    }
 
     [Fact]
     public void The_settings_opened_from_the_title_change_the_mix_and_the_settings_file_and_back_returns_to_the_menu()
