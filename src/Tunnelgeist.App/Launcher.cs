@@ -50,6 +50,9 @@ public static class Launcher
             }
         }
 
+        // What the first scene can make before it loads starts now, beside the window's opening and the data folder's checks.
+        scenes.StartAhead(options.Scene);
+
         InputScript? script = null;
         if (options.Script != null)
         {

@@ -8,6 +8,7 @@ public static class GameScenes
     /// <summary>A fresh registry of all scenes.</summary>
     public static SceneRegistry Create() => LocationRooms.AddTo(new SceneRegistry()
         .Add(TitleScene.SceneName, scene => TitleScene.Build(scene))
+        .Ahead(TitleScene.SceneName, TitleSlides.PaintAhead)
         .Add(SewerScene.SceneName, SewerScene.Build)
         .Add(GunshopScene.SceneName, GunshopScene.Build)
         .Add(GameoverScene.SceneName, scene => GameoverScene.Build(scene))

@@ -39,6 +39,9 @@ public static class TitleSlides
     /// </summary>
     private static readonly Lazy<Texture[]> Pictures = new(PaintAll);
 
+    /// <summary>Paints every slide now, on the calling thread, unless that is done or under way; the title's build waits for it.</summary>
+    public static void PaintAhead() => _ = Pictures.Value;
+
     /// <summary>Each level's slides, hidden, under <paramref name="slideLayer"/>.</summary>
     public static IReadOnlyDictionary<string, List<SceneObject>> Build(Scene scene, SceneObject slideLayer)
     {

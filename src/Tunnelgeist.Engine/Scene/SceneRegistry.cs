@@ -5,6 +5,7 @@ public sealed class SceneRegistry
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<string> _names = [];
+    private readonly Dictionary<string, Action> _ahead = new(StringComparer.Ordinal);
 
     /// <summary>The names in the order they were added.</summary>
     public IReadOnlyList<string> Names => _names;
@@ -19,6 +20,31 @@ public sealed class SceneRegistry
 
         _names.Add(name);
         return this;
+    }
+
+    /// <summary>
+    /// Gives the scene <paramref name="name"/> work that can be done before it is first loaded and off the
+    /// game thread (pictures painted, meshes made); its builder must wait for that work's result itself
+    /// (a thread-safe lazy value does), so that it is right whether or not the work was started ahead.
+    /// </summary>
+    public SceneRegistry Ahead(string name, Action work)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            throw new ArgumentException($"There is no scene named '{name}' to prepare ahead.", nameof(name));
+        }
+
+        _ahead[name] = work;
+        return this;
+    }
+
+    /// <summary>Starts the ahead work of scene <paramref name="name"/>, if it has any, on a thread of the pool.</summary>
+    public void StartAhead(string name)
+    {
+        if (_ahead.TryGetValue(name, out var work))
+        {
+            _ = Task.Run(work);
+        }
     }
 
     public bool Contains(string name) => _builders.ContainsKey(name);

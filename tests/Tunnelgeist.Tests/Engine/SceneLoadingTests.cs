@@ -229,4 +229,25 @@ public sealed class SceneLoadingTests
         Assert.Equal(["room", "hall"], e.KnownScenes);
         Assert.Contains("room, hall", e.Message);
     }
+
+    [Fact]
+    public void A_scene_s_ahead_work_runs_off_the_game_thread_when_started_and_only_for_that_scene()
+    {
+        using var done = new ManualResetEventSlim();
+        int gameThread = Environment.CurrentManagedThreadId;
+        int workThread = gameThread;
+        var scenes = new SceneRegistry().Add("room", _ => { }).Add("hall", _ => { })
+            .Ahead("room", () =>
+            {
+                workThread = Environment.CurrentManagedThreadId;
+                done.Set();
+            });
+
+        scenes.StartAhead("hall");
+        Assert.False(done.Wait(100));
+        scenes.StartAhead("room");
+        Assert.True(done.Wait(10_000));
+        Assert.NotEqual(gameThread, workThread);
+        Assert.Throws<ArgumentException>(() => scenes.Ahead("cellar", () => { }));
+    }
 }
