@@ -650,14 +650,7 @@ public sealed class GunshopRoom
     }
 
     /// <summary>A number in [0, 1) that is the same for the same <paramref name="n"/>: the small variations of the stock.</summary>
-    private static float Hash(int n)
-    {
-        uint h = (uint)n * 2654435761u;
-        h ^= h >> 15;
-        h *= 2246822519u;
-        h ^= h >> 13;
-        return (h & 0xFFFFFF) / (float)0x1000000;
-    }
+    private static float Hash(int n) => Noise.Hash(n);
 
     private static Color Tone(int n, Color a, Color b) => Color.Lerp(a, b, Hash(n));
 }

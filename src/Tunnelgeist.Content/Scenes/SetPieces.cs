@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Rendering;
 
 namespace Tunnelgeist.Content.Scenes;
@@ -79,14 +80,7 @@ internal static class SetPieces
     }
 
     /// <summary>A fixed pseudo-random number in 0…1 for <paramref name="n"/>: where a set's trees stand, how tall its candles are.</summary>
-    public static float Hash(int n)
-    {
-        uint h = (uint)n * 2654435761u;
-        h ^= h >> 15;
-        h *= 2246822519u;
-        h ^= h >> 13;
-        return (h & 0xFFFFFF) / (float)0xFFFFFF;
-    }
+    public static float Hash(int n) => Noise.Hash(n);
 
     /// <summary>A lit material drawn from both sides, with a picture or a colour.</summary>
     public static Material Surface(string name, Color color, Texture? picture = null, float gloss = 0f)

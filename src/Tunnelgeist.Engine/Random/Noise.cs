@@ -7,6 +7,19 @@ public static class Noise
     private static readonly byte[] P = BuildPermutation();
 
     /// <summary>
+    /// A number in [0, 1) that is the same for the same <paramref name="n"/> and looks unrelated to its
+    /// neighbours': the fixed small variations of made things (where trees stand, how tall a box is).
+    /// </summary>
+    public static float Hash(int n)
+    {
+        uint h = (uint)n * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    /// <summary>
     /// Perlin noise at (x, y), between 0 and 1 and 0.5 at every whole-numbered point. Neighbouring
     /// inputs give neighbouring values, so it suits flicker, sway and drift.
     /// </summary>
