@@ -102,11 +102,12 @@ public static class Launcher
 
         using var captureFile = capture;
 
+        int failedLines;
         try
         {
             if (options.Headless)
             {
-                RunHeadless(runtime, options, script);
+                failedLines = RunHeadless(runtime, options, script);
             }
             else if (MissingDisplay() is { } missing)
             {
@@ -114,7 +115,7 @@ public static class Launcher
             }
             else
             {
-                RunWindow(runtime, options, script, errors);
+                failedLines = RunWindow(runtime, options, script, errors);
             }
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("The window could not be opened", StringComparison.Ordinal))
@@ -127,10 +128,12 @@ public static class Launcher
             return 1;
         }
 
-        return 0;
+        // A script that meant to press a button that was not there did not play what it says.
+        return failedLines > 0 ? Program.ScriptLineFailed : 0;
     }
 
-    private static void RunHeadless(Runtime runtime, LaunchOptions options, InputScript? script)
+    /// <summary>Plays the run without a window; returns how many script lines could not be played.</summary>
+    private static int RunHeadless(Runtime runtime, LaunchOptions options, InputScript? script)
     {
         runtime.Boot(options.Scene);
         var host = new HeadlessHost(runtime);
@@ -147,6 +150,8 @@ public static class Launcher
         {
             host.RunScriptToEnd();
         }
+
+        return host.Loop.Script?.FailedActions ?? 0;
     }
 
     /// <summary>The game's name and version, as the first line of every run's log says it: "Tunnelgeist 0.1.0 (commit 1a2b3c4d5e6f)".</summary>
@@ -192,7 +197,8 @@ public static class Launcher
         return Program.NoDisplay;
     }
 
-    private static void RunWindow(Runtime runtime, LaunchOptions options, InputScript? script, TextWriter errors)
+    /// <summary>Plays the run in the window; returns how many script lines could not be played.</summary>
+    private static int RunWindow(Runtime runtime, LaunchOptions options, InputScript? script, TextWriter errors)
     {
         bool scripted = options.Frames != null || options.Screenshot != null;
         using var host = new WindowHost(runtime, new WindowOptions
@@ -235,6 +241,7 @@ public static class Launcher
 
         int? frames = options.Frames ?? (options.Screenshot != null ? ScreenshotFramesByDefault : null);
         host.Run(frames, options.Screenshot);
+        return host.Loop.Script?.FailedActions ?? 0;
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public static class Program
     /// <summary>Exit code for a window that cannot be opened: no display, or none with OpenGL 3.3.</summary>
     public const int NoDisplay = 3;
 
+    /// <summary>The run played its script to the end, but a line of it could not be played (the log says which).</summary>
+    public const int ScriptLineFailed = 4;
+
     public static int Main(string[] args)
     {
         var scene = new Option<string>("--scene") { Description = "Scene to start in.", DefaultValueFactory = _ => "title", HelpName = "NAME" };

@@ -255,6 +255,9 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
     /// <summary>True once every action has been played.</summary>
     public bool Finished => _next >= script.Actions.Count;
 
+    /// <summary>How many actions could not be played (a button that is not there, an object off the screen); each is logged.</summary>
+    public int FailedActions { get; private set; }
+
     /// <summary>Plays every action whose time has come (unscaled seconds since start).</summary>
     public void Advance(double now)
     {
@@ -267,6 +270,7 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
             }
             catch (ActionException e)
             {
+                FailedActions++;
                 log.Error($"script line {a.Line}: {e.Message}");
             }
         }

@@ -115,6 +115,17 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_script_line_that_cannot_be_played_is_logged_with_its_number_and_the_run_ends_with_4()
+    {
+        var dir = AppProcess.TempFolder();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, "0.2 tap 640 360\n0.5 press btnNowhere\n0.8 tap 600 360\n");
+        var r = AppProcess.Run("--headless", "--scene", "testroom", "--script", script, "--data-dir", dir);
+        Assert.Equal(4, r.ExitCode);
+        Assert.Contains("script line 2", r.Output + r.Errors);
+    }
+
+    [Fact]
     public void A_headless_run_plays_its_script_and_dumps_the_state_it_ends_in()
     {
         var dir = AppProcess.TempFolder();
