@@ -600,14 +600,19 @@ public class spirit : Behaviour
 
     private void showSet(gameplayCanvas canvas, string[] choices)
     {
+        showChoices(canvas, choices);
+        choicesDisplayed = true;
+    }
+
+    /// <summary>The HUD's buttons show <paramref name="choices"/>, as many as it has buttons for, and no others.</summary>
+    internal static void showChoices(gameplayCanvas canvas, string[] choices)
+    {
         canvas.hideChoices();
         int count = Math.Min(choices.Length, canvas.btnChoices.Length);
         for (int i = 0; i < count; i++)
         {
             canvas.showChoice(i, choices[i]);
         }
-
-        choicesDisplayed = true;
     }
 
     /// <summary>Detection is lost: the HUD's slot is let go (if this spirit holds it) and the questions go; an answer waits for the next detection.</summary>
@@ -661,7 +666,8 @@ public class spirit : Behaviour
 
     private static void remark(int line) => soundManager.sound.speak(line, Face.Talk, 2f, 2);
 
-    private static string[][] split(string[] answers)
+    /// <summary>Each answer split into its words (separated by commas), once, so that a pulse shows a word without making strings.</summary>
+    internal static string[][] split(string[] answers)
     {
         var result = new string[answers.Length][];
         for (int i = 0; i < answers.Length; i++)
