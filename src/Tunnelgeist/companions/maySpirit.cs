@@ -173,17 +173,11 @@ public class maySpirit : Behaviour
             giftPhase => words1,
             _ => words0,
         };
-        var answer = (uint)choiceMadeN < (uint)answers.Length ? answers[choiceMadeN] : [];
         var gm = gameManager.instance;
         var canvas = gm.canvasScript;
-        if (wordN < answer.Length)
+        if (!spirit.nextWord(canvas, answers, choiceMadeN, ref wordN))
         {
-            canvas.spiritWord(answer[wordN]);
-            wordN++;
-            if (wordN < answer.Length)
-            {
-                return;
-            }
+            return;
         }
 
         canvas.spiritTalking = false;
