@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Audio;
+using Tunnelgeist.Content.Companions;
 using Tunnelgeist.Content.Level;
 using Tunnelgeist.Content.Props;
 using Tunnelgeist.Engine;
@@ -117,7 +118,8 @@ public static class SewerScene
         var cats = LevelScaffold.Cats(scene, spawns);
         var items = BuildItems(scene, map, placer);
         var orbs = BuildOrbs(scene, map, placer);
-        var spirits = BuildSpirits(scene, map, placer);
+        var (vizPlaces, lookouts) = BuildPlaces(scene, map, placer);
+        var spirits = BuildSpirits(scene, map, placer, vizPlaces, lookouts, doors);
         var gasTrap = BuildGasTrap(scene, map, placer);
         BuildSpikeTrap(scene, map, placer);
         var (boxes, boxLights) = BuildSoundBoxes(scene, map, placer);
@@ -126,7 +128,6 @@ public static class SewerScene
         var burstLights = BuildBurstLights(scene, map, placer, normalEnv);
         BuildHoboPoints(scene, map, placer);
         BuildCatHints(scene, map, placer);
-        BuildPlaces(scene, map, placer);
         TravelVolumes.SceneChange(scene, "outfallExit", placer.Point(map.Get("E3"), 1.2f), new Vector3(1.6f, 2.4f, 3f), CompleteScene);
 
         var poltergeist = scene.Create("rbodyObjects");
@@ -492,10 +493,11 @@ public static class SewerScene
     }
 
     /// <summary>
-    /// The four spirits (<see cref="SpiritProp"/>: bodies of motes, human forms, their talk) and Viz's
-    /// faint figure, all of which only the ghost camera shows, each off until the level calls it up.
+    /// The four spirits (<see cref="SpiritProp"/>: bodies of motes, human forms, their talk), which only
+    /// the ghost camera shows, each off until the level calls it up; and Viz (<see cref="VizProp"/>) in
+    /// her shrine, awake from the start, whose slot is her presence, which the EMF reader is led to.
     /// </summary>
-    private static SceneObject[] BuildSpirits(Scene scene, LevelMap map, LevelPlacer placer)
+    private static SceneObject[] BuildSpirits(Scene scene, LevelMap map, LevelPlacer placer, SceneObject[] vizPlaces, SceneObject[] lookouts, door[] doors)
     {
         var root = scene.Create("spirits");
         var result = new SceneObject[5];
@@ -510,7 +512,9 @@ public static class SewerScene
             }
             else
             {
-                node = MaySpiritFigure(scene, scene.Create("MaySpirit", at, LevelPlacer.Turn(m), root));
+                var viz = VizProp.Build(scene, at, LevelPlacer.Turn(m), root, vizPlaces, lookouts, doors);
+                result[m.Number] = VizProp.Presence(viz);
+                continue;
             }
 
             node.SetActive(false);
@@ -518,19 +522,6 @@ public static class SewerScene
         }
 
         return result;
-    }
-
-    /// <summary>Viz's spirit: a faint figure on its own until she comes with the companions.</summary>
-    private static SceneObject MaySpiritFigure(Scene scene, SceneObject node)
-    {
-        node.Add(new maySpirit());
-        var look = new Material(Shader.Unlit, "spirit glow") { Color = Color.Black, Emission = new Color(0.45f, 0.65f, 0.6f) };
-        var body = scene.Create("figure", new Vector3(0, 0.9f, 0), parent: node);
-        body.Layer = Layers.GhostOnly;
-        body.Add(new MeshRenderer(Primitives.Capsule(0.28f, 1.7f, 12, 4), look));
-        node.Layer = Layers.GhostOnly;
-        node.Add(new BoxCollider { Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
-        return node;
     }
 
     /// <summary>
@@ -783,18 +774,24 @@ public static class SewerScene
         }
     }
 
-    /// <summary>Viz's waiting, talking and farewell places in the shrine, the shrine's threshold and the furnace's mouth.</summary>
-    private static void BuildPlaces(Scene scene, LevelMap map, LevelPlacer placer)
+    /// <summary>
+    /// Viz's waiting, talking and farewell places in the shrine, the shrine's threshold and the furnace's
+    /// mouth; gives her places and the two points whose sight keeps her farewell (the threshold and her
+    /// talking place).
+    /// </summary>
+    private static (SceneObject[] Places, SceneObject[] Lookouts) BuildPlaces(Scene scene, LevelMap map, LevelPlacer placer)
     {
         var root = scene.Create("places");
         string[] viz = ["vizWait", "vizTalk", "vizFarewell"];
+        var places = new SceneObject[viz.Length];
         foreach (var m in map.All('Y'))
         {
-            scene.Create(viz[m.Number], placer.Point(m), LevelPlacer.Turn(m), root);
+            places[m.Number] = scene.Create(viz[m.Number], placer.Point(m), LevelPlacer.Turn(m), root);
         }
 
-        scene.Create("shrineThreshold", placer.Point(map.Get("E0")), parent: root);
+        var threshold = scene.Create("shrineThreshold", placer.Point(map.Get("E0")), parent: root);
         scene.Create("furnaceMouth", placer.Point(map.Get("E2")), parent: root);
+        return (places, [threshold, places[may.talkingPlace]]);
     }
 
     /// <summary>The junk the poltergeist throws: buckets, bricks and planks lying in the west tunnel and the cistern.</summary>

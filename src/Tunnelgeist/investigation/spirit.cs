@@ -293,17 +293,10 @@ public class spirit : Behaviour
             return;
         }
 
-        var answers = phaseN == 2 ? words1 : words0;
-        var answer = (uint)choiceMadeN < (uint)answers.Length ? answers[choiceMadeN] : [];
         var canvas = gameManager.instance.canvasScript;
-        if (wordN < answer.Length)
+        if (!nextWord(canvas, phaseN == 2 ? words1 : words0, choiceMadeN, ref wordN))
         {
-            canvas.spiritWord(answer[wordN]);
-            wordN++;
-            if (wordN < answer.Length)
-            {
-                return;
-            }
+            return;
         }
 
         canvas.spiritTalking = false;
@@ -600,14 +593,19 @@ public class spirit : Behaviour
 
     private void showSet(gameplayCanvas canvas, string[] choices)
     {
+        showChoices(canvas, choices);
+        choicesDisplayed = true;
+    }
+
+    /// <summary>The HUD's buttons show <paramref name="choices"/>, as many as it has buttons for, and no others.</summary>
+    internal static void showChoices(gameplayCanvas canvas, string[] choices)
+    {
         canvas.hideChoices();
         int count = Math.Min(choices.Length, canvas.btnChoices.Length);
         for (int i = 0; i < count; i++)
         {
             canvas.showChoice(i, choices[i]);
         }
-
-        choicesDisplayed = true;
     }
 
     /// <summary>Detection is lost: the HUD's slot is let go (if this spirit holds it) and the questions go; an answer waits for the next detection.</summary>
@@ -661,7 +659,24 @@ public class spirit : Behaviour
 
     private static void remark(int line) => soundManager.sound.speak(line, Face.Talk, 2f, 2);
 
-    private static string[][] split(string[] answers)
+    /// <summary>
+    /// Shows word <paramref name="wordN"/> of answer <paramref name="choice"/> (an answer missing from
+    /// <paramref name="answers"/> has none) and moves on to the next; true once the answer is over.
+    /// </summary>
+    internal static bool nextWord(gameplayCanvas canvas, string[][] answers, int choice, ref int wordN)
+    {
+        var answer = (uint)choice < (uint)answers.Length ? answers[choice] : [];
+        if (wordN < answer.Length)
+        {
+            canvas.spiritWord(answer[wordN]);
+            wordN++;
+        }
+
+        return wordN >= answer.Length;
+    }
+
+    /// <summary>Each answer split into its words (separated by commas), once, so that a pulse shows a word without making strings.</summary>
+    internal static string[][] split(string[] answers)
     {
         var result = new string[answers.Length][];
         for (int i = 0; i < answers.Length; i++)

@@ -49,7 +49,7 @@ public sealed class SewerTests : IDisposable
 
         // The names the sight test, the taps and the story look for.
         Assert.All(level.orbObj, o => Assert.Equal(("orb", 11), (o.Name, o.Layer)));
-        Assert.Equal(["spirit", "spirit", "spirit", "spirit", "MaySpirit"], level.spirit.Select(s => s.Name));
+        Assert.Equal(["spirit", "spirit", "spirit", "spirit", "vizPresence"], level.spirit.Select(s => s.Name));
         Assert.Equal(Enumerable.Range(0, 4), level.spirit.Take(4).Select(s => s.Require<spirit>().spiritN));
         Assert.True(game.Exists("shopSign"));
         Assert.Equal(2, game.Scene.AllObjects.Count(o => o.Name == "burstLight"));

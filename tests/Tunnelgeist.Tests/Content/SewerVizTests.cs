@@ -1,0 +1,53 @@
+using System.Numerics;
+using Tunnelgeist.Content.Companions;
+using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine.Hosting;
+using Xunit;
+
+namespace Tunnelgeist.Tests.Content;
+
+/// <summary>Viz in the real sewer: awake when it loads, her places, her spirit's slot and her farewell with her family.</summary>
+public sealed class SewerVizTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-tests", "sewer-viz-" + Guid.NewGuid().ToString("N"));
+
+    public SewerVizTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData(0, "idle", may.waitingPlace)]
+    [InlineData(2, "run", may.waitingPlace)]
+    [InlineData(5, "goodbye", may.farewellPlace)]
+    public void Viz_is_awake_when_the_sewer_loads_and_takes_up_her_phase(int phase, string state, int place)
+    {
+        using var game = TestDriver.Boot(GameScenes.Create(), SewerScene.SceneName, seed: 3, dataFolder: _folder);
+        gameManager.instance.sewerSpiritPhase[maySpirit.spiritN] = phase;
+        game.Seconds(0.1);
+        var viz = game.Find<may>(VizProp.FigureName);
+        var level = gameManager.instance.canvasScript;
+        Assert.Same(VizProp.Presence(viz), level.spirit[maySpirit.spiritN]);
+        Assert.Equal(["vizWait", "vizTalk", "vizFarewell"], viz.mayPos.Select(p => p.Name));
+        Assert.Equal(2, viz.sightPos.Length);
+        Assert.Equal(maySpirit.objectName, viz.maySpirit.Name);
+        Assert.Same(viz, viz.maySpirit.Require<maySpirit>().mayScript);
+        Assert.True(viz.nav.IsOnNavMesh);
+
+        // Her places lie on walkable ground within reach of where she starts.
+        foreach (var p in viz.mayPos)
+        {
+            Assert.True(game.Runtime.Navigation.SamplePosition(p.Position, 0.5f, out _), p.Name + " is off the navigation mesh");
+        }
+
+        Assert.Equal(state, viz.state);
+        Assert.Equal(phase == may.farewellDue, viz.familyGoodbye.ActiveSelf);
+        if (phase == may.farewellDue)
+        {
+            Assert.True(Vector3.Distance(viz.Node.Position, viz.mayPos[place].Position) < 0.5f);
+        }
+        else if (phase == 2)
+        {
+            Assert.Equal(viz.mayPos[place].Position, viz.goalPos);
+        }
+    }
+}
