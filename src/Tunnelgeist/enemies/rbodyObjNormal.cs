@@ -7,7 +7,7 @@ namespace Tunnelgeist;
 
 /// <summary>
 /// An ordinary loose object that no demon ever possesses: it knocks when it hits something and hurts
-/// the player when it flies into the player's face.
+/// the player when it flies into the player's face, then bounces off.
 /// </summary>
 public class rbodyObjNormal : Behaviour
 {
@@ -54,8 +54,12 @@ public class rbodyObjNormal : Behaviour
     {
         var gm = gameManager.instance;
         var player = gm.playerScript;
-        if (rbody.Speed <= hurtSpeed || !player.alive
-            || Vector3.Distance(Node.Position, player.cam.Node.Position) >= faceReach)
+        var toFace = player.cam.Node.Position - Node.Position;
+
+        // Only an object flying toward the face hits it: one bounced off it is still within reach for a
+        // frame or two and would hit again.
+        if (rbody.Speed <= hurtSpeed || !player.alive || toFace.Length() >= faceReach
+            || Vector3.Dot(rbody.Velocity, toFace) <= 0f)
         {
             return;
         }

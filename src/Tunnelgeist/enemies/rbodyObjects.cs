@@ -127,11 +127,8 @@ public class rbodyObjects : Behaviour
         float dt = Time.DeltaTime;
         if (demonApproaching)
         {
-            if (wait < waitD)
-            {
-                wait += dt;
-            }
-            else
+            wait += dt;
+            if (wait >= waitD)
             {
                 footstep();
             }
