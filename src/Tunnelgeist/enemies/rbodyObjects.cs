@@ -153,33 +153,50 @@ public class rbodyObjects : Behaviour
         }
     }
 
-    /// <summary>One footstep of the approach, each louder, heavier and sooner than the last from the third on.</summary>
+    /// <summary>Seconds from a footstep to the player's startled line, and to the scream.</summary>
+    public const float lineDelay = 0.3f;
+    public const float screamDelay = 0.2f;
+
+    /// <summary>
+    /// How the approach grows, by footstep: from the third on each is louder, pushes harder and shakes
+    /// more; the fifth and sixth come sooner. A step not in the table changes nothing.
+    /// </summary>
+    private static readonly (int Step, float Volume, float Power, float Shake, float Wait)[] heavierSteps =
+    [
+        (2, 0.4f, 60f, 0.02f, approachStepWait),
+        (3, 0.5f, 70f, 0.03f, approachStepWait),
+        (4, 0.7f, 80f, 0.04f, 0.5f),
+        (5, 1f, 100f, 0.05f, 0.1f),
+    ];
+
+    /// <summary>One footstep of the approach: the startled lines on the first steps, the thud, the push and the shake.</summary>
     private void footstep()
     {
         switch (stepN)
         {
             case 0:
-                Invoke("whisper", 0.3f);
+                Invoke("whisper", lineDelay);
                 break;
             case 1:
-                Invoke("whatwas", 0.3f);
+                Invoke("whatwas", lineDelay);
                 break;
             case 2:
-                Invoke("didyou", 0.3f);
-                heavier(0.4f, 60f, 0.02f);
-                break;
-            case 3:
-                heavier(0.5f, 70f, 0.03f);
-                break;
-            case 4:
-                heavier(0.7f, 80f, 0.04f);
-                waitD = 0.5f;
+                Invoke("didyou", lineDelay);
                 break;
             case 5:
-                Invoke("startle", 0.2f);
-                heavier(1f, 100f, 0.05f);
-                waitD = 0.1f;
+                Invoke("startle", screamDelay);
                 break;
+        }
+
+        foreach (var step in heavierSteps)
+        {
+            if (step.Step == stepN)
+            {
+                volume = step.Volume;
+                power = step.Power;
+                camShake = step.Shake;
+                waitD = step.Wait;
+            }
         }
 
         soundManager.sound.playSFX(thudN == 0 ? Sfx.ThudA : Sfx.ThudB, false, volume, MixerGroup.Effects, 1f);
@@ -195,13 +212,6 @@ public class rbodyObjects : Behaviour
             demonApproaching = false;
             startAttack();
         }
-    }
-
-    private void heavier(float thud, float push, float shake)
-    {
-        volume = thud;
-        power = push;
-        camShake = shake;
     }
 
     /// <summary>Every object is thrown at the player at once.</summary>

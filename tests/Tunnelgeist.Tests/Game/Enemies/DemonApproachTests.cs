@@ -12,10 +12,10 @@ namespace Tunnelgeist.Tests.Game.Enemies;
 /// </summary>
 public sealed class DemonApproachTests
 {
-    private static readonly (double Seconds, float Volume)[] Steps =
+    private static readonly (double Seconds, float Volume, float Push, float Shake)[] Steps =
     [
-        (5, 0.2f), (10, 0.2f), (15, 0.4f), (20, 0.5f), (25, 0.7f),
-        (25.5, 1f), (25.6, 1f), (25.7, 1f), (25.8, 1f), (25.9, 1f),
+        (5, 0.2f, 50f, 0.01f), (10, 0.2f, 50f, 0.01f), (15, 0.4f, 60f, 0.02f), (20, 0.5f, 70f, 0.03f), (25, 0.7f, 80f, 0.04f),
+        (25.5, 1f, 100f, 0.05f), (25.6, 1f, 100f, 0.05f), (25.7, 1f, 100f, 0.05f), (25.8, 1f, 100f, 0.05f), (25.9, 1f, 100f, 0.05f),
     ];
 
     [Fact]
@@ -28,7 +28,7 @@ public sealed class DemonApproachTests
         // Only the demon drives the bar: the EMF guide, which reports on its own targets, rests.
         room.Room.Gm.emfNav.Node.SetActive(false);
         demon.startDemon();
-        var heard = new List<(double Seconds, string Clip, float Volume)>();
+        var heard = new List<(double Seconds, string Clip, float Volume, float Push, float Shake)>();
         var lines = new List<int>();
         int frames = 0;
         float lowestEmf = 1f;
@@ -40,7 +40,7 @@ public sealed class DemonApproachTests
             frames++;
             if (demon.steps != before)
             {
-                heard.Add((frames * GameTime.FixedStep, sound.sfxTrack!.Clip!.Name, sound.sfxTrack.Volume));
+                heard.Add((frames * GameTime.FixedStep, sound.sfxTrack!.Clip!.Name, sound.sfxTrack.Volume, demon.power, demon.camShake));
             }
 
             if (sound.speechLineN != line)
@@ -59,7 +59,7 @@ public sealed class DemonApproachTests
         for (int i = 0; i < Steps.Length; i++)
         {
             Assert.InRange(heard[i].Seconds, Steps[i].Seconds - GameTime.FixedStep, Steps[i].Seconds + GameTime.FixedStep);
-            Assert.Equal(Steps[i].Volume, heard[i].Volume);
+            Assert.Equal((Steps[i].Volume, Steps[i].Push, Steps[i].Shake), (heard[i].Volume, heard[i].Push, heard[i].Shake));
             int thud = i % 2 == 0 ? Sfx.ThudA : Sfx.ThudB;
             Assert.Equal("sfx" + thud.ToString(CultureInfo.InvariantCulture), heard[i].Clip);
         }
