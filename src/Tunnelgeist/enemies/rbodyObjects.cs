@@ -51,12 +51,6 @@ public class rbodyObjects : Behaviour
     /// <summary>The footsteps made in this approach.</summary>
     public int steps => stepN;
 
-    /// <summary>The thud volume of the next footstep.</summary>
-    public float thudVolume => volume;
-
-    /// <summary>Seconds between footsteps now.</summary>
-    public float stepWait => waitD;
-
     /// <summary>The demon takes hold of half the objects at random, then the stalkers are alerted.</summary>
     public virtual void possessObjects()
     {
