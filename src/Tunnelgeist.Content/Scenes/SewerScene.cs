@@ -132,7 +132,7 @@ public static class SewerScene
 
         var poltergeist = scene.Create("rbodyObjects");
         var rbodies = poltergeist.Add(new rbodyObjects());
-        BuildPoltergeistObjects(scene, map, placer, poltergeist);
+        rbodies.rbodyObjs = BuildPoltergeistObjects(scene, map, placer, poltergeist, rbodies);
         var hunt = scene.Create("hoboComposer").Add(new hoboComposer());
         var director = scene.Create("soundComposer");
         var (orbBig, orbBlack) = BuildApparitions(scene, map);
@@ -794,28 +794,43 @@ public static class SewerScene
         return (places, [threshold, places[may.talkingPlace]]);
     }
 
-    /// <summary>The junk the poltergeist throws: buckets, bricks and planks lying in the west tunnel and the cistern.</summary>
-    private static void BuildPoltergeistObjects(Scene scene, LevelMap map, LevelPlacer placer, SceneObject root)
+    /// <summary>
+    /// The junk lying in the west tunnel and the cistern: buckets and bricks the poltergeist can possess
+    /// and throw, each with the point its pushes come from, and planks that only knock about.
+    /// </summary>
+    private static rbodyObject[] BuildPoltergeistObjects(Scene scene, LevelMap map, LevelPlacer placer, SceneObject root, rbodyObjects controller)
     {
         var look = PropLook.For(scene);
-        (Mesh Mesh, Material Material, Vector3 Offset)[] junk =
+        (Mesh Mesh, Material Material, Vector3 Offset, float Mass, bool Possessable)[] junk =
         [
-            (Primitives.Cylinder(0.16f, 0.3f, 10), look.Rust, new Vector3(0f, 0.15f, 0f)),
-            (Primitives.Box(new Vector3(0.24f, 0.08f, 0.12f)), look.Rust, new Vector3(0.5f, 0.04f, 0.3f)),
-            (Primitives.Box(new Vector3(0.9f, 0.04f, 0.14f)), look.Wood, new Vector3(-0.4f, 0.02f, -0.3f)),
+            (Primitives.Cylinder(0.16f, 0.3f, 10), look.Rust, new Vector3(0f, 0.15f, 0f), 1f, true),
+            (Primitives.Box(new Vector3(0.24f, 0.08f, 0.12f)), look.Rust, new Vector3(0.5f, 0.04f, 0.3f), 1f, true),
+            (Primitives.Box(new Vector3(0.9f, 0.04f, 0.14f)), look.Wood, new Vector3(-0.4f, 0.02f, -0.3f), 2f, false),
         ];
+        var possessable = new List<rbodyObject>();
         foreach (var m in map.All('R'))
         {
             var at = placer.Point(m);
             for (int i = 0; i < junk.Length; i++)
             {
                 var o = scene.Create("rbodyObj", at + junk[i].Offset, Rotation.FromYaw((m.Number * 50f) + (i * 70f)), root);
-                o.Tag = "rbodyObj";
-                // Loose junk: drawn by both cameras, passed over by taps, and no cover from a stalker's eyes.
-                o.Layer = Layers.Unseen;
+                o.Layer = Layers.Junk;
                 o.Add(new MeshRenderer(junk[i].Mesh, junk[i].Material));
                 o.Add(new BoxCollider { Size = junk[i].Mesh.Bounds.Size });
+                o.Add(new Rigidbody { Mass = junk[i].Mass, AngularDrag = 0.3f });
+                if (junk[i].Possessable)
+                {
+                    o.Tag = rbodyObject.tagName;
+                    var push = scene.Create("explodePos", at + junk[i].Offset, parent: root);
+                    possessable.Add(o.Add(new rbodyObject { explodePos = push, rbodyObjsParent = controller }));
+                }
+                else
+                {
+                    o.Add(new rbodyObjNormal());
+                }
             }
         }
+
+        return [.. possessable];
     }
 }

@@ -9,7 +9,7 @@ public static class Layers
     /// <summary>What both the eye and the ghost camera see; the hand items in the normal world.</summary>
     public const int Default = 0;
 
-    /// <summary>Never hit by sight rays: the gas cloud, the tap marker, loose junk, trigger volumes.</summary>
+    /// <summary>Never hit by sight rays: the gas cloud, the tap marker, trigger volumes.</summary>
     public const int Unseen = 8;
 
     /// <summary>Walls and floors: taps, bodies and the navigation mesh meet them.</summary>
@@ -23,6 +23,12 @@ public static class Layers
 
     /// <summary>Things a tap uses: doors, levers, valves, pick-ups, the counter, the cats.</summary>
     public const int Props = 12;
+
+    /// <summary>
+    /// The loose junk the poltergeist throws: drawn by both cameras, passed over by taps and sight rays,
+    /// and hit by the flashlight's shield.
+    /// </summary>
+    public const int Junk = 13;
 
     /// <summary>The floors of the ghosts' debris.</summary>
     public const int DebrisFloors = 16;

@@ -5,7 +5,7 @@ namespace Tunnelgeist;
 
 /// <summary>
 /// The sight test, on the object that looks where the player looks: every frame a ray of
-/// <see cref="sightRange"/> units along its forward, against every layer but <see cref="Layers.Unseen"/>,
+/// <see cref="sightRange"/> units along its forward, against every layer but <see cref="Layers.Unseen"/> and <see cref="Layers.Junk"/>,
 /// tells what it meets first that it has been seen. In the sewer the dead stalkers, the Titan and the
 /// burst lights react to plain sight; the ghostly things (ghost doors, the shop sign, orbs, big and black
 /// orbs, demon faces, spirits, Viz's spirit) only while the ghost camera is up. The player's own body,
@@ -17,7 +17,7 @@ public class seeThings : Behaviour
     public const float sightRange = 15f;
 
     /// <summary>The layers the ray can meet.</summary>
-    public const int sightMask = ~(1 << Layers.Unseen);
+    public const int sightMask = ~((1 << Layers.Unseen) | (1 << Layers.Junk));
 
     /// <summary>What the ray met last (kept from the last frame it met anything).</summary>
     public RaycastHit hit;
