@@ -59,9 +59,11 @@ public sealed class CatPettingTests
         Assert.Equal(meows + 1, cat.meowN);
         Assert.Equal(kitty.pettingState, cat.state);
 
+        // Back to the hint, the cat calls at once; the tap during the petting brought no second meow.
         game.Seconds(0.6);
         Assert.Equal(after, cat.state);
         Assert.Equal(progress.Length > 0, cat.hintFound);
+        Assert.Equal(meows + (progress.Length > 0 ? 2 : 1), cat.meowN);
     }
 
     [Fact]

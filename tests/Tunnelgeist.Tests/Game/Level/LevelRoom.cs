@@ -181,7 +181,7 @@ public sealed class LevelRoom : IDisposable
 
     private static kitty Cat(Scene scene, int n, PlayerRig rig)
     {
-        var k = KittyProp.Build(scene, n, new Vector3(5f + n, 0f, 5f), Quaternion.Identity, scene.Create("cat" + n), [.. Silences("meow", 2, 0.1f).Select(c => c!)]);
+        var k = KittyProp.Build(scene, n, new Vector3(5f + n, 0f, 5f), Quaternion.Identity, scene.Create("cat" + n), [.. Silences("meow", 5, 0.1f).Select(c => c!)]);
         k.player = rig.Body;
         k.Node.SetActive(false);
         return k;
