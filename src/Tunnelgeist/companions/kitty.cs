@@ -195,6 +195,22 @@ public class kitty : Behaviour, ITapReceiver
         becomeIdle();
     }
 
+    /// <summary>How far from a hint's place the navigation mesh is searched for the point the cat goes to.</summary>
+    public const float hintSnapDistance = 2f;
+
+    // A hint's place is where the cat can stand: the nearest point of the mesh (the level gives the thing itself).
+    protected override void Start()
+    {
+        hintPos = [.. hintPos];
+        for (int i = 0; i < hintPos.Length; i++)
+        {
+            if (Runtime.Navigation.SamplePosition(hintPos[i], hintSnapDistance, out var hit))
+            {
+                hintPos[i] = hit.Position;
+            }
+        }
+    }
+
     // The agent lives on an object of its own, which is on exactly while the cat is.
     protected override void OnEnable() => setAgentActive(true);
 

@@ -34,6 +34,10 @@ public sealed class CatContentTests : IDisposable
             Assert.Same(cats[1 - n], cat.friends[0]);
             Assert.Same(gm.playerScript.Node, cat.player);
             Assert.Equal(hints, cat.hintPos.Length);
+            foreach (var place in cat.hintPos)
+            {
+                Assert.True(game.Runtime.Navigation.SamplePosition(place, kitty.hintSnapDistance, out var hit) && hit.Distance < 0.01f, $"Cat {n} cannot stand at its hint place {place}.");
+            }
         }
 
         if (scene == SewerScene.SceneName)
