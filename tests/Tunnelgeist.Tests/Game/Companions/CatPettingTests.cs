@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tunnelgeist.Tests.Game.Companions;
 
-/// <summary>Petting a cat, and a wandering cat keeping up with a player who was moved away.</summary>
+/// <summary>Petting a cat, and a wandering cat: keeping up with a player who was moved away, and a wander point off the mesh.</summary>
 public sealed class CatPettingTests
 {
     private const float LookDown = 45f;
@@ -77,5 +77,19 @@ public sealed class CatPettingTests
 
         room.Room.Game.Until(() => Vector3.Distance(cat.Node.Position, far) < cat.walkRadius, 120);
         Assert.True(Vector3.Distance(cat.Node.Position, cat.nav.Node.Position) < 1f, "The body fell behind its agent.");
+    }
+
+    [Fact]
+    public void A_wander_point_with_no_mesh_within_twenty_units_keeps_the_destination_the_cat_had()
+    {
+        using var room = CatRoom.Boot(scene: "room");
+        var cat = room.Doze;
+        var before = cat.goalPos;
+        cat.player = room.Room.Game.Scene.Create("farAbove", room.PlayerAt + new Vector3(0f, 50f, 0f));
+        cat.wait = 0f;
+        room.Room.Game.Frames(2);
+
+        Assert.Equal(kitty.walkState, cat.state);
+        Assert.Equal(before, cat.goalPos);
     }
 }
