@@ -24,6 +24,9 @@ public static class Program
             case "frame":
                 FrameBench.Run();
                 break;
+            case "cats":
+                CatsBench.Run();
+                break;
             case "alloc":
                 AllocationBench.Run();
                 break;

@@ -4,7 +4,8 @@
 #   bash tools/screenshots/take.sh [OUT_DIR [PATTERN]]   (default: screenshots/ in the repository root;
 #   with a PATTERN, a shell pattern such as 'title-*', only the shots whose names match it)
 # A row that names a checkpoint password starts with that checkpoint's record saved, as a player who
-# had typed it on the title would have it.
+# had typed it on the title would have it; the record "cats" is a new game's with both cats switched
+# on among the extras.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 here="$root/tools/screenshots"
@@ -59,6 +60,7 @@ complete-credits   complete    600
 pause-menu         01_sewer    240
 settings-panel     01_sewer    270
 hud-800x600        01_sewer    340     -           800x600
+cat-petting        01_sewer    200     cats
 "
 
 while read -r name scene frames record size; do
@@ -66,7 +68,10 @@ while read -r name scene frames record size; do
     # shellcheck disable=SC2254
     case "$name" in $only) ;; *) continue ;; esac
     data="$(mktemp -d)"
-    if [ -n "$record" ] && [ "$record" != "-" ]; then
+    if [ "$record" = "cats" ]; then
+        printf '0.5 press btnExtras\n0.8 press btnExtra0\n1.0 press btnExtra1\n1.2 call gameManager savePlayerData\n' > "$data/record.txt"
+        dotnet "$app" --headless --scene title --frames 90 --seed 1 --mute --script "$data/record.txt" --data-dir "$data" >/dev/null
+    elif [ -n "$record" ] && [ "$record" != "-" ]; then
         printf '0.5 press btnCredits\n0.7 press btnShowSecret\n0.9 type inputPassword %s\n1.2 press btnConfirmPassword\n' "$record" > "$data/record.txt"
         dotnet "$app" --headless --scene title --frames 120 --seed 1 --mute --script "$data/record.txt" --data-dir "$data" >/dev/null
     fi

@@ -70,12 +70,25 @@ public static class GunshopScene
         backDoor.BlockPath.SetParent(obstacles);
 
         SceneObject[] spawns = [scene.Create("spawnPoint0", SpawnAt, Rotation.FromYaw(0f))];
-        var (level, _) = LevelScaffold.Finish(scene, spawns, LevelScaffold.Cats(scene, spawns, ahead: 1f), MusicTrackN, TerrainN);
+        var cats = LevelScaffold.Cats(scene, spawns, ahead: 1f);
+        var (level, _) = LevelScaffold.Finish(scene, spawns, cats, MusicTrackN, TerrainN);
+        BuildCatHint(scene, items, cats);
         level.itemObj = items;
         level.allLights = room.Lights;
         level.doors = [backDoor.Door];
         level.doorObstacles = obstacles;
         level.normalEnv = room.Root;
+    }
+
+    // The cats' one hint here: the floor before the racket Zizi lost.
+    private static void BuildCatHint(Scene scene, SceneObject[] items, LevelCats cats)
+    {
+        var racket = Array.FindIndex(ShopItems, s => s.Item == PickupItem.TennisRacket);
+        var hint = scene.Create("catHint0", items[racket].Position with { Y = 0f });
+        foreach (var cat in cats.Cats)
+        {
+            cat.hintPos = [hint.Position];
+        }
     }
 
     // The four items on the shelf's middle board, each under a place of its own so that a path names it.

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Player;
+using Tunnelgeist.Content.Props;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Rendering;
@@ -28,7 +29,7 @@ public static class LevelScaffold
     /// <summary>
     /// Under "cats": each player spawn point's two cat places, Doze's <paramref name="ahead"/> units ahead
     /// of it and <paramref name="aside"/> to the left, Diza's as far to the right (both facing as the
-    /// player does), and the two cats, off until the extras switch them on.
+    /// player does), and the two cats, friends of each other, off until the extras switch them on.
     /// </summary>
     public static LevelCats Cats(Scene scene, SceneObject[] spawns, float ahead = 0.6f, float aside = 0.7f)
     {
@@ -45,7 +46,16 @@ public static class LevelScaffold
             diza[i] = scene.Create("spawnPointDiza" + n, at.Position + (forward * ahead) + (right * aside), at.Rotation, root);
         }
 
-        return new LevelCats(doze, diza, [Cat(scene, root, doze[0]), Cat(scene, root, diza[0])]);
+        var cats = new kitty[2];
+        for (int n = 0; n < cats.Length; n++)
+        {
+            var at = (n == 0 ? doze : diza)[0];
+            cats[n] = KittyProp.Build(scene, n, at.Position, at.Rotation, root);
+            cats[n].Node.SetActive(false);
+        }
+
+        KittyProp.Befriend(cats[0], cats[1]);
+        return new LevelCats(doze, diza, cats);
     }
 
     /// <summary>
@@ -65,18 +75,14 @@ public static class LevelScaffold
         level.spawnPointsDoze = cats.Doze;
         level.spawnPointsDiza = cats.Diza;
         level.kitty = cats.Cats;
+        foreach (var cat in cats.Cats)
+        {
+            cat.player = player.Body;
+        }
+
         level.musicTrackN = musicTrackN;
         level.terrainN = terrainN;
         return (level, player);
-    }
-
-    private static kitty Cat(Scene scene, SceneObject root, SceneObject at)
-    {
-        var cat = scene.Create(kitty.objectName, at.Position, at.Rotation, root);
-        var agent = cat.Add(new NavMeshAgent { Speed = 2.5f, Radius = 0.2f, Height = 0.4f });
-        var k = cat.Add(new kitty { nav = agent });
-        cat.SetActive(false);
-        return k;
     }
 }
 

@@ -127,7 +127,11 @@ public static class SewerScene
         BuildScriptedVolumes(scene, map, placer);
         var burstLights = BuildBurstLights(scene, map, placer, normalEnv);
         BuildHoboPoints(scene, map, placer);
-        BuildCatHints(scene, map, placer);
+        var hints = BuildCatHints(scene, map, placer);
+        foreach (var cat in cats.Cats)
+        {
+            cat.hintPos = hints;
+        }
         TravelVolumes.SceneChange(scene, "outfallExit", placer.Point(map.Get("E3"), 1.2f), new Vector3(1.6f, 2.4f, 3f), CompleteScene);
 
         var poltergeist = scene.Create("rbodyObjects");
@@ -543,14 +547,16 @@ public static class SewerScene
         var room = map.ChamberAt(map.Get("V0").Floor) ?? throw new LevelMapException("the valves stand in no chamber");
         var root = scene.Create("gasTrap", room.Center);
         var trap = root.Add(new pollution());
+        var valves = new List<valve>();
         foreach (var m in map.All('V'))
         {
             var (p, n) = placer.OnWall(m);
             p.Y = 0;
             // The valve stands under the trap's root, so its place is given from the root's.
-            GasValveProp.Build(scene, "valve" + m.Number.ToString(CultureInfo.InvariantCulture), p + (n * 0.2f) - root.Position, Rotation.LookRotation(n), root);
+            valves.Add(GasValveProp.Build(scene, "valve" + m.Number.ToString(CultureInfo.InvariantCulture), p + (n * 0.2f) - root.Position, Rotation.LookRotation(n), root).Script);
         }
 
+        trap.valves = [.. valves];
         return trap;
     }
 
@@ -753,7 +759,7 @@ public static class SewerScene
     }
 
     /// <summary>The places the cats lead to: 0 glasses, 1 the shop's door, 2 toy car, 3 lever, 4 book, 5–9 valves, 10 the shrine's threshold.</summary>
-    private static void BuildCatHints(Scene scene, LevelMap map, LevelPlacer placer)
+    private static Vector3[] BuildCatHints(Scene scene, LevelMap map, LevelPlacer placer)
     {
         var root = scene.Create("catHints");
         var shop = map.All('T').First(m => m.Setting("kind") == "gunshop");
@@ -772,6 +778,8 @@ public static class SewerScene
         {
             scene.Create("catHint" + i.ToString(CultureInfo.InvariantCulture), places[i], parent: root);
         }
+
+        return places;
     }
 
     /// <summary>

@@ -10,4 +10,7 @@ public class pollution : Behaviour
 {
     /// <summary>0 not armed, 1 armed; higher values come with the trap.</summary>
     public int trapState;
+
+    /// <summary>The trap's valves, in order.</summary>
+    public valve[] valves = [];
 }

@@ -128,7 +128,7 @@ public sealed class LevelRoom : IDisposable
         floor.Add(new BoxCollider { Size = new Vector3(60f, 0.2f, 60f) });
         floor.Add(new NavMeshSource());
 
-        PlayerRig.Build(scene, Vector3.Zero, Quaternion.Identity);
+        var rig = PlayerRig.Build(scene, Vector3.Zero, Quaternion.Identity);
         var guide = scene.Create("emfGuide", Vector3.Zero);
         guide.Add(new emfNavmeshAgent { agent = guide.Add(new NavMeshAgent { Speed = 3f }) });
         BurstEffects.Orbs(scene);
@@ -137,7 +137,8 @@ public sealed class LevelRoom : IDisposable
         level.spawnPoints = [.. Enumerable.Range(0, 6).Select(i => scene.Create("spawn" + i, new Vector3(2f * i, 0f, -2f)))];
         level.spawnPointsDoze = [.. Enumerable.Range(0, 6).Select(i => scene.Create("spawnDoze" + i, new Vector3(2f * i, 0f, -3f)))];
         level.spawnPointsDiza = [.. Enumerable.Range(0, 6).Select(i => scene.Create("spawnDiza" + i, new Vector3(2f * i, 0f, -4f)))];
-        level.kitty = [Cat(scene, "Doze"), Cat(scene, "Diza")];
+        level.kitty = [Cat(scene, 0, rig), Cat(scene, 1, rig)];
+        KittyProp.Befriend(level.kitty[0], level.kitty[1]);
         level.terrainN = terrain;
 
         level.normalEnv = scene.Create("normalEnv");
@@ -178,11 +179,11 @@ public sealed class LevelRoom : IDisposable
         furnish?.Invoke(scene, level);
     }
 
-    private static kitty Cat(Scene scene, string name)
+    private static kitty Cat(Scene scene, int n, PlayerRig rig)
     {
-        var cat = scene.Create(name, new Vector3(5f, 0f, 5f));
-        var k = cat.Add(new kitty { nav = cat.Add(new NavMeshAgent()) });
-        cat.SetActive(false);
+        var k = KittyProp.Build(scene, n, new Vector3(5f + n, 0f, 5f), Quaternion.Identity, scene.Create("cat" + n), [.. Silences("meow", 5, 0.1f).Select(c => c!)]);
+        k.player = rig.Body;
+        k.Node.SetActive(false);
         return k;
     }
 
