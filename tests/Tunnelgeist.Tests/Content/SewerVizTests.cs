@@ -52,5 +52,13 @@ public sealed class SewerVizTests : IDisposable
         {
             Assert.Equal(viz.mayPos[place].Position, viz.goalPos);
         }
+
+        // Cowering, she stops humming and whimpers once.
+        var hum = voice.Clip;
+        viz.cowerInFear();
+        Assert.NotNull(viz.whimperSound);
+        Assert.NotSame(hum, voice.Clip);
+        Assert.Same(viz.whimperSound, voice.Clip);
+        Assert.True(voice.IsPlaying && !voice.Loop, "Viz does not whimper.");
     }
 }
