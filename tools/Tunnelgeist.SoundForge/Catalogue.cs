@@ -93,6 +93,13 @@ public static class Catalogue
         Fx(40, "40_bulb_burst", "a light bulb bursts", Sounds.Effects.BulbBurst),
         Fx(41, "41_cash_register", "an item is bought", Sounds.Effects.CashRegister),
         Fx(42, "42_neck_break", "the player's neck breaks", Sounds.Effects.NeckBreak),
+        Fx(43, "43_meow_a", "a cat meows, rising and falling", f => Creatures.Meow(f, 0)),
+        Fx(44, "44_meow_b", "a cat meows, high and pleading", f => Creatures.Meow(f, 1)),
+        Fx(45, "45_meow_c", "a cat meows, low and long", f => Creatures.Meow(f, 2)),
+        Fx(46, "46_junk_clank", "a loose piece of iron clanks", Creatures.Clank),
+        Fx(47, "47_junk_knock", "a loose piece of wood knocks", Creatures.WoodKnock),
+        Fx(48, "48_viz_hum", "Viz hums softly to herself (loop)", Creatures.VizHum),
+        Fx(49, "49_viz_whimper", "Viz whimpers in fright", Creatures.VizWhimper),
     ];
 
     /// <summary>The demon face's screams, a list of its own: the face picks one of them at random.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tunnelgeist.Content.Apparitions;
+using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
@@ -64,6 +66,13 @@ public static class VizProp
         var figure = scene.Create(FigureName, at, turn, parent);
         Girl(scene, figure);
         var look = scene.Create(LookName, new Vector3(0f, 0.9f, 0f), parent: figure);
+        var sounds = SoundLibrary.Game.Effects;
+        figure.Add(new AudioSource
+        {
+            Clip = sounds[Sfx.VizHum],
+            Loop = true,
+            OutputGroup = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects],
+        });
         var presence = scene.Create(PresenceName, new Vector3(0f, 0.9f, 0f), parent: figure);
         presence.SetActive(false);
 
@@ -84,6 +93,7 @@ public static class VizProp
             maySpirit = spiritNode,
             prefabOrb = Orbs.Template,
             doors = doors,
+            whimperSound = sounds[Sfx.VizWhimper],
         });
         spiritNode.Add(new maySpirit
         {

@@ -94,8 +94,24 @@ public static class KittyProp
             rend = rend,
             nav = agent,
             look = look,
-            meowSounds = meows ?? [],
+            meowSounds = meows ?? Meows(),
         });
+    }
+
+    /// <summary>The cats' meows from the game's sounds, those that are there.</summary>
+    public static AudioClip[] Meows()
+    {
+        var sounds = SoundLibrary.Game.Effects;
+        var meows = new List<AudioClip>();
+        foreach (var n in (int[])[Sfx.MeowA, Sfx.MeowB, Sfx.MeowC])
+        {
+            if (sounds[n] is { } clip)
+            {
+                meows.Add(clip);
+            }
+        }
+
+        return [.. meows];
     }
 
     /// <summary>Makes each cat the other's friend.</summary>

@@ -809,11 +809,13 @@ public static class SewerScene
     private static rbodyObject[] BuildPoltergeistObjects(Scene scene, LevelMap map, LevelPlacer placer, SceneObject root, rbodyObjects controller)
     {
         var look = PropLook.For(scene);
-        (Mesh Mesh, Material Material, Vector3 Offset, float Mass, bool Possessable)[] junk =
+        var sounds = SoundLibrary.Game.Effects;
+        var group = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects];
+        (Mesh Mesh, Material Material, Vector3 Offset, float Mass, bool Possessable, int Knock)[] junk =
         [
-            (Primitives.Cylinder(0.16f, 0.3f, 10), look.Rust, new Vector3(0f, 0.15f, 0f), 1f, true),
-            (Primitives.Box(new Vector3(0.24f, 0.08f, 0.12f)), look.Rust, new Vector3(0.5f, 0.04f, 0.3f), 1f, true),
-            (Primitives.Box(new Vector3(0.9f, 0.04f, 0.14f)), look.Wood, new Vector3(-0.4f, 0.02f, -0.3f), 2f, false),
+            (Primitives.Cylinder(0.16f, 0.3f, 10), look.Rust, new Vector3(0f, 0.15f, 0f), 1f, true, Sfx.JunkClank),
+            (Primitives.Box(new Vector3(0.24f, 0.08f, 0.12f)), look.Rust, new Vector3(0.5f, 0.04f, 0.3f), 1f, true, Sfx.JunkClank),
+            (Primitives.Box(new Vector3(0.9f, 0.04f, 0.14f)), look.Wood, new Vector3(-0.4f, 0.02f, -0.3f), 2f, false, Sfx.JunkKnock),
         ];
         var possessable = new List<rbodyObject>();
         foreach (var m in map.All('R'))
@@ -826,6 +828,7 @@ public static class SewerScene
                 o.Add(new MeshRenderer(junk[i].Mesh, junk[i].Material));
                 o.Add(new BoxCollider { Size = junk[i].Mesh.Bounds.Size });
                 o.Add(new Rigidbody { Mass = junk[i].Mass, AngularDrag = 0.3f });
+                o.Add(new AudioSource { Clip = sounds[junk[i].Knock], OutputGroup = group });
                 if (junk[i].Possessable)
                 {
                     o.Tag = rbodyObject.tagName;

@@ -182,14 +182,25 @@ public class may : Behaviour
 
     public float openDoorsWait;
 
+    /// <summary>Her whimper when she cowers, played on her own sound in place of her hum.</summary>
+    public AudioClip? whimperSound;
+
+    /// <summary>Her own sound: her hum, looping from the start.</summary>
     private AudioSource? voice;
 
-    /// <summary>Released: she cowers, her sound stops, and she goes once the player looks away.</summary>
+    /// <summary>Released: she cowers, her hum stops, she whimpers, and she goes once the player looks away.</summary>
     public void cowerInFear()
     {
         state = cowerAnim;
         setAnim(cowerAnim);
         voice?.Stop();
+        if (voice != null && whimperSound != null)
+        {
+            voice.Loop = false;
+            voice.Clip = whimperSound;
+            voice.Play();
+        }
+
         hide = true;
     }
 
@@ -215,6 +226,11 @@ public class may : Behaviour
         var gm = gameManager.instance;
         anim ??= Node.Get<Animator>();
         voice = Node.Get<AudioSource>();
+        if (voice?.Clip != null)
+        {
+            voice.Play();
+        }
+
         becomeIdle();
         switch (gm.sewerSpiritPhase[spiritEntry])
         {

@@ -38,6 +38,12 @@ public sealed class CatContentTests : IDisposable
             {
                 Assert.True(game.Runtime.Navigation.SamplePosition(place, kitty.hintSnapDistance, out var hit) && hit.Distance < 0.01f, $"Cat {n} cannot stand at its hint place {place}.");
             }
+
+            // Three different meows, and calling plays the next one.
+            Assert.Equal(3, cat.meowSounds.Distinct().Count());
+            cat.meow();
+            Assert.True(cat.sound.IsPlaying, $"Cat {n}'s meow is silent.");
+            Assert.Same(cat.meowSounds[0], cat.sound.Clip);
         }
 
         if (scene == SewerScene.SceneName)

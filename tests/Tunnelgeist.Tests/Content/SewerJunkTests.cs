@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Engine.Physics;
 using Xunit;
@@ -33,6 +34,7 @@ public sealed class SewerJunkTests : IDisposable
             Assert.True(o.rbody.IsSleeping);
         });
         Assert.All(junk.Where(j => j.Tag != rbodyObject.tagName), j => Assert.NotNull(j.Get<rbodyObjNormal>()));
+        Assert.All(junk, j => Assert.NotNull(j.Get<AudioSource>()?.Clip));
         for (int i = 0; i < junk.Count; i++)
         {
             Assert.True(Vector3.Distance(placed[i], junk[i].Position) < 0.1f, $"{junk[i].Path} stays where it lies");

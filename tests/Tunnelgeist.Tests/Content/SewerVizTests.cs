@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tunnelgeist.Content.Companions;
 using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Hosting;
 using Xunit;
 
@@ -32,6 +33,8 @@ public sealed class SewerVizTests : IDisposable
         Assert.Equal(maySpirit.objectName, viz.maySpirit.Name);
         Assert.Same(viz, viz.maySpirit.Require<maySpirit>().mayScript);
         Assert.True(viz.nav.IsOnNavMesh);
+        var voice = viz.Node.Require<AudioSource>();
+        Assert.True(voice.IsPlaying && voice.Loop, "Viz is not humming.");
 
         // Her places lie on walkable ground within reach of where she starts.
         foreach (var p in viz.mayPos)
@@ -49,5 +52,13 @@ public sealed class SewerVizTests : IDisposable
         {
             Assert.Equal(viz.mayPos[place].Position, viz.goalPos);
         }
+
+        // Cowering, she stops humming and whimpers once.
+        var hum = voice.Clip;
+        viz.cowerInFear();
+        Assert.NotNull(viz.whimperSound);
+        Assert.NotSame(hum, voice.Clip);
+        Assert.Same(viz.whimperSound, voice.Clip);
+        Assert.True(voice.IsPlaying && !voice.Loop, "Viz does not whimper.");
     }
 }

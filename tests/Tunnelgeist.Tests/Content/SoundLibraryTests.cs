@@ -174,7 +174,7 @@ public sealed class SoundLibraryTests
         soundManager.sound.playSpirit(0.5f, 1f, 0);
         soundManager.sound.playSpirit(0f, 1f, 0);
         game.Seconds(1);
-        Assert.Equal(43, soundManager.sound.sfx.Count);
+        Assert.Equal(SoundLibrary.EffectSlots, soundManager.sound.sfx.Count);
         Assert.Same(game.Runtime.Audio.Mixer.Group(4), soundManager.sound.mixerGroup[4]);
     }
 
