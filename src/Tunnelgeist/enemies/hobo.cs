@@ -25,4 +25,10 @@ public class hobo : Behaviour
     {
         // The ghost's body shatters when the stalker's hunt comes with the enemies.
     }
+
+    /// <summary>The stalker is knocked out (the spike trap's lever).</summary>
+    public virtual void death()
+    {
+        // The knock-out comes with the stalker's hunt.
+    }
 }

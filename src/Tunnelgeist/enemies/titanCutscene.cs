@@ -10,4 +10,10 @@ public class titanCutscene : Behaviour
     {
         // the Titan's waking comes with the boss encounter.
     }
+
+    /// <summary>The cutscene moves on to its next numbered state (Voraz's animation events).</summary>
+    public virtual void nextState()
+    {
+        // the Titan's states come with the boss encounter.
+    }
 }
