@@ -281,15 +281,18 @@ public class maySpirit : Behaviour
         }
     }
 
-    /// <summary>The release: the sewer moves on to the demon's approach, Viz cowers, the danger music plays and her spirit goes.</summary>
+    /// <summary>The release: the sewer moves on and the demon's approach begins, Viz cowers, the danger music plays and her spirit goes.</summary>
     private void release(gameManager gm, gameplayCanvas canvas)
     {
         choiceWait = releasePause;
         nextPhase();
         gm.sewerSpiritPhase[spiritN] = releasedPhase;
-        // The next sewer phase is the demon's approach: the level controller has the poltergeist take hold.
+        // The next sewer phase is the demon's approach: the level controller has the poltergeist take hold,
+        // then lets every object go again so that the approach's footsteps alone rock them until the attack.
         gm.sewerPhaseN++;
         canvas.updatePhase();
+        canvas.rbodyObjScript.unpossessObjects();
+        canvas.rbodyObjScript.startDemon();
         gm.Invoke(nameof(gameManager.savePlayerData), saveSeconds);
         mayScript.cowerInFear();
         soundManager.sound.playMusic(MusicTrack.Danger, 0, dangerVolume);

@@ -45,6 +45,8 @@ public sealed class VizSpiritTests
 
         bool released = after == maySpirit.releasedPhase;
         Assert.Equal(released ? 1 : 0, room.Poltergeist.possessions);
+        Assert.Equal(released, room.Poltergeist.demonApproaching);
+        Assert.All(room.Poltergeist.rbodyObjs, o => Assert.False(o.possessed));
         Assert.Equal(released ? 4 : 3, room.Gm.sewerPhaseN);
         Assert.Equal(released, room.Viz.state == "cower");
         Assert.Equal(!released, room.Level.spiritDetected);
