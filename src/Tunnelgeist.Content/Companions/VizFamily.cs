@@ -49,18 +49,18 @@ public static class VizFamily
 
     private static SceneObject Person(Scene scene, SceneObject family, string name, Vector3 at, Quaternion turn, Material look, int layer)
     {
-        var node = scene.Create(name, at, turn, family);
-        node.Layer = layer;
+        var node = VizFigure.Part(scene, family, name, at, null, look, layer);
+        node.LocalRotation = turn;
         return node;
     }
 
     private static void Parts(Scene scene, SceneObject person, Mesh body, Mesh head, float neck, Vector3 shoulder, Mesh arm, Material look, int layer)
     {
-        var pose = Node(scene, person, "pose", Vector3.Zero, null, look, layer);
-        Node(scene, pose, "body", Vector3.Zero, body, look, layer);
-        Node(scene, pose, "head", new Vector3(0f, neck, 0f), head, look, layer);
-        Node(scene, pose, "armL", shoulder * new Vector3(-1f, 1f, 1f), arm, look, layer);
-        Node(scene, pose, "armR", shoulder, arm, look, layer);
+        var pose = VizFigure.Part(scene, person, "pose", Vector3.Zero, null, look, layer);
+        VizFigure.Part(scene, pose, "body", Vector3.Zero, body, look, layer);
+        VizFigure.Part(scene, pose, "head", new Vector3(0f, neck, 0f), head, look, layer);
+        VizFigure.Part(scene, pose, "armL", shoulder * new Vector3(-1f, 1f, 1f), arm, look, layer);
+        VizFigure.Part(scene, pose, "armR", shoulder, arm, look, layer);
     }
 
     /// <summary>Her arms come forward and in, so that her hands meet before her waist.</summary>
@@ -68,18 +68,6 @@ public static class VizFamily
     {
         mother.Find("pose/armL")!.LocalRotation = Rotation.FromEuler(-24f, 0f, -16f);
         mother.Find("pose/armR")!.LocalRotation = Rotation.FromEuler(-24f, 0f, 16f);
-    }
-
-    private static SceneObject Node(Scene scene, SceneObject parent, string name, Vector3 at, Mesh? mesh, Material look, int layer)
-    {
-        var node = scene.Create(name, at, parent: parent);
-        node.Layer = layer;
-        if (mesh != null)
-        {
-            node.Add(new MeshRenderer(mesh, look));
-        }
-
-        return node;
     }
 
     /// <summary>A long skirt to the floor, a belted blouse, a high collar.</summary>

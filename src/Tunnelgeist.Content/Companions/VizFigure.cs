@@ -129,7 +129,8 @@ public static class VizFigure
         return b.Build("viz silhouette");
     }
 
-    private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 at, Mesh? mesh, Material look, int layer)
+    /// <summary>A part <paramref name="name"/> at <paramref name="at"/> under <paramref name="parent"/> on <paramref name="layer"/>, drawn as <paramref name="mesh"/> where there is one.</summary>
+    internal static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 at, Mesh? mesh, Material look, int layer)
     {
         var node = scene.Create(name, at, parent: parent);
         node.Layer = layer;
