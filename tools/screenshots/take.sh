@@ -65,6 +65,7 @@ viz-fleeing        01_sewer    132
 viz-waiting        01_sewer    330
 viz-spirit         01_sewer    330
 viz-farewell       01_sewer    220     farewell
+viz-cowering       01_sewer    200
 "
 
 while read -r name scene frames record size; do
