@@ -5,7 +5,7 @@
 #   with a PATTERN, a shell pattern such as 'title-*', only the shots whose names match it)
 # A row that names a checkpoint password starts with that checkpoint's record saved, as a player who
 # had typed it on the title would have it; the record "cats" is a new game's with both cats switched
-# on among the extras.
+# on among the extras; the record "farewell" is one back from the ghost dimension, with Viz's farewell due.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 here="$root/tools/screenshots"
@@ -61,6 +61,11 @@ pause-menu         01_sewer    240
 settings-panel     01_sewer    270
 hud-800x600        01_sewer    340     -           800x600
 cat-petting        01_sewer    200     cats
+viz-fleeing        01_sewer    132
+viz-waiting        01_sewer    330
+viz-spirit         01_sewer    330
+viz-farewell       01_sewer    220     farewell
+viz-cowering       01_sewer    200
 "
 
 while read -r name scene frames record size; do
@@ -70,6 +75,9 @@ while read -r name scene frames record size; do
     data="$(mktemp -d)"
     if [ "$record" = "cats" ]; then
         printf '0.5 press btnExtras\n0.8 press btnExtra0\n1.0 press btnExtra1\n1.2 call gameManager savePlayerData\n' > "$data/record.txt"
+        dotnet "$app" --headless --scene title --frames 90 --seed 1 --mute --script "$data/record.txt" --data-dir "$data" >/dev/null
+    elif [ "$record" = "farewell" ]; then
+        printf '0.5 set gameManager sewerSpiritPhase[4] 5\n0.5 set gameManager sewerPhaseN 7\n0.7 call gameManager savePlayerData\n' > "$data/record.txt"
         dotnet "$app" --headless --scene title --frames 90 --seed 1 --mute --script "$data/record.txt" --data-dir "$data" >/dev/null
     elif [ -n "$record" ] && [ "$record" != "-" ]; then
         printf '0.5 press btnCredits\n0.7 press btnShowSecret\n0.9 type inputPassword %s\n1.2 press btnConfirmPassword\n' "$record" > "$data/record.txt"

@@ -3,6 +3,7 @@ using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Animation;
 using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Physics;
@@ -114,55 +115,36 @@ public static class VizProp
     public static SceneObject Presence(may viz) => viz.Node.Find(PresenceName)!;
 
     /// <summary>
-    /// A pale child: a dress, a head with dark hair, two thin arms; faintly glowing. Seen by the eye and
-    /// the ghost camera alike, but neither met by taps nor in the way of the camera's sight test.
+    /// A pale child in a faded dress of long ago (<see cref="VizFigure"/>), faintly glowing, with her
+    /// animator. Seen by the eye and the ghost camera alike, but neither met by taps nor in the way of the
+    /// camera's sight test.
     /// </summary>
     private static void Girl(Scene scene, SceneObject figure)
     {
-        var skin = Glow("viz skin", new Color(0.55f, 0.62f, 0.6f));
-        var dress = Glow("viz dress", new Color(0.42f, 0.46f, 0.5f));
-        var hair = Glow("viz hair", new Color(0.12f, 0.12f, 0.14f));
-        Part(scene, figure, "dress", new Vector3(0f, 0.4f, 0f), Primitives.Cylinder(0.17f, 0.7f, 12), dress);
-        Part(scene, figure, "head", new Vector3(0f, 0.92f, 0f), Primitives.Sphere(0.13f, 12, 8), skin);
-        Part(scene, figure, "hair", new Vector3(0f, 0.96f, 0.03f), Primitives.Sphere(0.14f, 12, 8), hair);
-        Part(scene, figure, "armL", new Vector3(-0.2f, 0.55f, 0f), Primitives.Capsule(0.035f, 0.4f, 8, 2), skin);
-        Part(scene, figure, "armR", new Vector3(0.2f, 0.55f, 0f), Primitives.Capsule(0.035f, 0.4f, 8, 2), skin);
-        Unseen(figure);
+        VizFigure.Build(scene, figure, Ghostly("viz", 1f), Layers.Unseen);
+        figure.Add(new Animator(VizAnimations.Girl));
     }
 
-    /// <summary>Her spirit form: a glowing column of her height, seen through the ghost camera and met by its sight test.</summary>
+    /// <summary>
+    /// Her spirit form: a faint glowing silhouette of her, a little larger than she is, floating; seen
+    /// through the ghost camera and met by its sight test.
+    /// </summary>
     private static void SpiritForm(Scene scene, SceneObject node)
     {
         node.Layer = Layers.GhostOnly;
         node.Add(new BoxCollider { Size = new Vector3(0.6f, Height, 0.6f), Center = new Vector3(0f, Height / 2f, 0f) });
-        var body = scene.Create("figure", new Vector3(0f, Height / 2f, 0f), parent: node);
+        var body = scene.Create(VizAnimations.SpiritFigure, parent: node);
         body.Layer = Layers.GhostOnly;
-        body.Add(new MeshRenderer(Primitives.Capsule(0.2f, Height, 12, 4), Glow("viz spirit", new Color(0.45f, 0.65f, 0.6f))));
+        var glow = new Material(Shader.Unlit, "viz spirit") { Color = new Color(0.3f, 0.5f, 0.48f), Blend = BlendMode.Additive, DoubleSided = true };
+        body.Add(new MeshRenderer(VizFigure.Silhouette(), glow));
+        node.Add(new Animator(VizAnimations.Spirit));
     }
 
     /// <summary>Her mother and father, a step behind the farewell place, seen as she is.</summary>
-    private static void Family(Scene scene, SceneObject family, SceneObject place)
-    {
-        var look = Glow("viz family", new Color(0.4f, 0.48f, 0.5f));
-        var back = Vector3.Transform(new Vector3(0f, 0f, 1f), place.Rotation);
-        var side = Vector3.Transform(Vector3.UnitX, place.Rotation);
-        Part(scene, family, "mother", place.Position + back - (0.5f * side) + new Vector3(0f, 0.85f, 0f), Primitives.Capsule(0.22f, 1.7f, 12, 4), look);
-        Part(scene, family, "father", place.Position + back + (0.5f * side) + new Vector3(0f, 0.9f, 0f), Primitives.Capsule(0.25f, 1.8f, 12, 4), look);
-        Unseen(family);
-    }
+    private static void Family(Scene scene, SceneObject family, SceneObject place) =>
+        VizFamily.Build(scene, family, place, Ghostly("viz family", 0.9f), Layers.Unseen);
 
-    /// <summary>The parts below <paramref name="node"/> are drawn for the eye and the ghost camera, and met by neither taps nor sight.</summary>
-    private static void Unseen(SceneObject node)
-    {
-        foreach (var part in node.Children)
-        {
-            part.Layer = Layers.Unseen;
-        }
-    }
-
-    private static void Part(Scene scene, SceneObject parent, string name, Vector3 at, Mesh mesh, Material look) =>
-        scene.Create(name, at, parent: parent).Add(new MeshRenderer(mesh, look));
-
-    private static Material Glow(string name, Color color) =>
-        new(Shader.Unlit, name) { Color = color * 0.3f, Emission = color };
+    /// <summary>A pale look that keeps the colours of what it covers, with a faint cold glow of its own.</summary>
+    private static Material Ghostly(string name, float strength) =>
+        new(Shader.Unlit, name) { Color = new Color(0.8f, 0.84f, 0.84f) * strength, Emission = new Color(0.07f, 0.11f, 0.11f), DoubleSided = true };
 }
