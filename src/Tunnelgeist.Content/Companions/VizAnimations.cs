@@ -29,6 +29,15 @@ public static class VizAnimations
     /// <summary>How far down the cower takes her.</summary>
     public const float CrouchDrop = 0.25f;
 
+    /// <summary>
+    /// Her spirit hovers this high over the floor, so that her face is where a grown spirit's would be: the
+    /// EMF reading is strongest looking at the point two units above a spirit, and a player looking at her
+    /// face looks near it.
+    /// </summary>
+    public const float SpiritHover = 0.9f;
+
+    private static readonly Vector3 SpiritRest = new(0f, SpiritHover, 0f);
+
     /// <summary>The spirit's float, on its "figure".</summary>
     public const string SpiritFigure = "figure";
 
@@ -51,7 +60,7 @@ public static class VizAnimations
 
     public static AnimatorController Spirit { get; } = new ControllerBuilder("maySpirit")
         .Layer("base", l => l.State(new ClipBuilder(Float, 4f).Loop()
-            .Position(SpiritFigure, Interpolation.Smooth, (0f, Vector3.Zero), (2f, new Vector3(0f, 0.06f, 0f)), (4f, Vector3.Zero))
+            .Position(SpiritFigure, Interpolation.Smooth, (0f, SpiritRest), (2f, SpiritRest + new Vector3(0f, 0.06f, 0f)), (4f, SpiritRest))
             .Scale(SpiritFigure, Interpolation.Smooth, (0f, new Vector3(1.06f)), (1.5f, new Vector3(1.1f, 1.07f, 1.1f)), (4f, new Vector3(1.06f)))
             .Build()))
         .Build();

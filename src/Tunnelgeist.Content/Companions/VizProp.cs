@@ -127,13 +127,13 @@ public static class VizProp
 
     /// <summary>
     /// Her spirit form: a faint glowing silhouette of her, a little larger than she is, floating; seen
-    /// through the ghost camera and met by its sight test.
+    /// through the ghost camera and met by its sight test. It hovers at <see cref="VizAnimations.SpiritHover"/>.
     /// </summary>
     private static void SpiritForm(Scene scene, SceneObject node)
     {
         node.Layer = Layers.GhostOnly;
-        node.Add(new BoxCollider { Size = new Vector3(0.6f, Height, 0.6f), Center = new Vector3(0f, Height / 2f, 0f) });
-        var body = scene.Create(VizAnimations.SpiritFigure, parent: node);
+        node.Add(new BoxCollider { Size = new Vector3(0.6f, Height, 0.6f), Center = new Vector3(0f, VizAnimations.SpiritHover + (Height / 2f), 0f) });
+        var body = scene.Create(VizAnimations.SpiritFigure, new Vector3(0f, VizAnimations.SpiritHover, 0f), parent: node);
         body.Layer = Layers.GhostOnly;
         var glow = new Material(Shader.Unlit, "viz spirit") { Color = new Color(0.3f, 0.5f, 0.48f), Blend = BlendMode.Additive, DoubleSided = true };
         body.Add(new MeshRenderer(VizFigure.Silhouette(), glow));
