@@ -34,6 +34,13 @@ public static class PoltergeistBench
     private const double SettleSeconds = 30;
     private const double FlyingSeconds = 3;
 
+    /// <summary>
+    /// Frames the possessed objects are given to measure how far the player is before they are thrown:
+    /// a throw pulls toward a point above the player as high as half the last measured distance, and an
+    /// object that has measured nothing yet takes itself to be 1,000 units away and flies straight up.
+    /// </summary>
+    private const int MeasureFrames = 20;
+
     /// <summary>Headless frames per timed round.</summary>
     private const int Frames = 1200;
 
@@ -45,6 +52,8 @@ public static class PoltergeistBench
         Settle(host, 240);
         var junk = StartAttack();
         var poltergeist = gameManager.instance.canvasScript.rbodyObjScript;
+        Settle(host, MeasureFrames);
+        poltergeist.relentless = true;
         Settle(host, (int)(FlyingSeconds * 60));
 
         // Flying against the same junk lying still where it was laid out, in alternating blocks, so that
@@ -60,6 +69,7 @@ public static class PoltergeistBench
                 if (fly)
                 {
                     poltergeist.startAttack();
+                    Settle(host, MeasureFrames);
                     poltergeist.relentless = true;
                 }
                 else
@@ -93,6 +103,8 @@ public static class PoltergeistBench
         game.Seconds(SettleSeconds);
         var junk = StartAttack();
         var viz = game.Find<may>(VizProp.FigureName);
+        game.Frames(MeasureFrames);
+        gm.canvasScript.rbodyObjScript.relentless = true;
         game.Seconds(FlyingSeconds);
 
         // Headless, the seconds above pass in a moment of the clock, before the runtime has compiled the
@@ -119,7 +131,7 @@ public static class PoltergeistBench
 
     /// <summary>
     /// Puts the player in the west tunnel, lays every possessable object out ahead of it, starts the
-    /// attack with the boss's throws, and keeps every loose object awake.
+    /// attack, and keeps every loose object awake; the boss's throws are the caller's to start.
     /// </summary>
     private static Junk StartAttack()
     {
@@ -131,7 +143,6 @@ public static class PoltergeistBench
         var objects = poltergeist.rbodyObjs;
         LayOut(objects);
         poltergeist.startAttack();
-        poltergeist.relentless = true;
         var bodies = new List<Rigidbody>();
         foreach (var child in poltergeist.Node.Children)
         {

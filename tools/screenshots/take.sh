@@ -62,7 +62,7 @@ settings-panel     01_sewer    270
 hud-800x600        01_sewer    340     -           800x600
 cat-petting        01_sewer    200     cats
 cat-hint           01_sewer    480     cats
-poltergeist-attack 01_sewer    708
+poltergeist-attack 01_sewer    705
 "
 
 while read -r name scene frames record size; do
