@@ -49,12 +49,12 @@ public static class PoltergeistBench
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
         runtime.Boot(SewerScene.SceneName);
-        Settle(host, 240);
+        SceneBench.Settle(host, 240);
         var junk = StartAttack();
         var poltergeist = gameManager.instance.canvasScript.rbodyObjScript;
-        Settle(host, MeasureFrames);
+        SceneBench.Settle(host, MeasureFrames);
         poltergeist.relentless = true;
-        Settle(host, (int)(FlyingSeconds * 60));
+        SceneBench.Settle(host, (int)(FlyingSeconds * 60));
 
         // Flying against the same junk lying still where it was laid out, in alternating blocks, so that
         // what the flight costs stands out from a busy machine's noise.
@@ -69,7 +69,7 @@ public static class PoltergeistBench
                 if (fly)
                 {
                     poltergeist.startAttack();
-                    Settle(host, MeasureFrames);
+                    SceneBench.Settle(host, MeasureFrames);
                     poltergeist.relentless = true;
                 }
                 else
@@ -82,7 +82,7 @@ public static class PoltergeistBench
 
                 gameManager.instance.hp = 100f;
                 var sw = Stopwatch.StartNew();
-                Settle(host, block);
+                SceneBench.Settle(host, block);
                 (fly ? flying : still).Add(block / sw.Elapsed.TotalSeconds);
                 inFlight = fly ? Math.Max(inFlight, Flying(junk)) : inFlight;
             }
@@ -178,15 +178,6 @@ public static class PoltergeistBench
         }
 
         return n;
-    }
-
-    private static void Settle(WindowHost host, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            host.StepOnce();
-            host.Renderer.RenderFrame();
-        }
     }
 
     /// <summary>Wakes every loose object each frame, so that none of them rests while it is timed.</summary>
