@@ -233,7 +233,8 @@ public static class SceneBench
         Console.WriteLine($"scenefps: 01_sewer with Doz's whole body ({motes} motes) in the ghost camera from 5.5 units: {Median(with):0} frames per second at 1280×720 against {Median(without):0} with the motes undrawn (medians of {SpiritPairs} alternating blocks of {block} frames; goal 60 or more)");
     }
 
-    private static void Settle(WindowHost host, int frames)
+    /// <summary>Steps and draws <paramref name="frames"/> frames in the window.</summary>
+    internal static void Settle(WindowHost host, int frames)
     {
         for (int i = 0; i < frames; i++)
         {

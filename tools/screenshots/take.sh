@@ -66,6 +66,8 @@ viz-waiting        01_sewer    330
 viz-spirit         01_sewer    330
 viz-farewell       01_sewer    220     farewell
 viz-cowering       01_sewer    200
+cat-hint           01_sewer    480     cats
+poltergeist-attack 01_sewer    705
 "
 
 while read -r name scene frames record size; do
