@@ -189,13 +189,15 @@ public class rbodyObject : Behaviour
     public void attack(bool viewCheck, float power, float radius, float upwards)
     {
         var body = gameManager.instance.playerScript.Node;
+        // Measured for every throw: an object thrown before it ever measured would aim with a stale
+        // distance and fly straight up.
+        dist = Vector3.Distance(Node.Position, body.Position);
         if (!viewCheck)
         {
             behaviorN = attacking;
         }
         else
         {
-            dist = Vector3.Distance(Node.Position, body.Position);
             if (!rbody.IsSleeping || dist <= tooNear || dist >= reach
                 || !playerSight.checkAngleOfSight(Node.Position, playerSight.viewCone) || wallCheck())
             {

@@ -60,7 +60,9 @@ public sealed class SewerJunkAllocationTests : IDisposable
         gameManager.instance.canHurt = false;
         poltergeist.startAttack();
         poltergeist.relentless = true;
-        game.Seconds(2);
+        // Long enough for the first hits on the player and their cries, whose first calls fill the
+        // scheduler's and the voices' tables once.
+        game.Seconds(12);
 
         // New contacts grow the physics library's own tables; that is the library's, not the game's.
         using var library = new PhysicsLibraryAllocation(game.Runtime);

@@ -71,9 +71,10 @@ public sealed class PoltergeistRoom : IDisposable
             level.hobosScript = root.Add(new alertCounter());
             if (wallAhead is float ahead)
             {
-                var wall = scene.Create("wall", spawn + new Vector3(0f, 1.5f, -ahead));
+                // Wide, tall and thick enough that no throw gets over, round or through it.
+                var wall = scene.Create("wall", spawn + new Vector3(0f, 5f, -ahead));
                 wall.Layer = Layers.Walls;
-                wall.Add(new BoxCollider { Size = new Vector3(8f, 3f, 0.2f) });
+                wall.Add(new BoxCollider { Size = new Vector3(30f, 10f, 1f) });
             }
         });
         return new PoltergeistRoom(room);

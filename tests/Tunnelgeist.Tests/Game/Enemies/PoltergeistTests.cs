@@ -135,4 +135,20 @@ public sealed class PoltergeistTests
         room.Game.Seconds(1.9);
         Assert.All(room.Objects, o => Assert.Equal(4, o.attacks));
     }
+
+    [Fact]
+    public void A_relentless_throw_from_an_object_that_never_measured_the_player_flies_at_the_player_not_up()
+    {
+        using var room = PoltergeistRoom.Boot([new Vector2(0f, 6f)]);
+        var crate = room.Objects[0];
+        room.Poltergeist.relentless = true;
+        var start = crate.Node.Position;
+        room.Game.Seconds(0.3);
+
+        var moved = crate.Node.Position - start;
+        var toward = room.Player.Node.Position - start;
+        toward.Y = 0f;
+        Assert.True(moved.Length() > 0.5f, "the crate was not thrown");
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(toward)) > 0.5f, $"thrown along {moved}, the player lies along {toward}");
+    }
 }
