@@ -4,6 +4,7 @@ using Tunnelgeist.Content.Companions;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Hosting;
 using Tunnelgeist.Engine.Mathematics;
+using Tunnelgeist.Tests.Game.Investigation;
 using Tunnelgeist.Tests.Game.Level;
 using HudBuilder = Tunnelgeist.Content.Hud.Hud;
 
@@ -119,22 +120,7 @@ public sealed class VizRoom : IDisposable
         var s = Spirit;
         Xunit.Assert.True(HoldUntil(() => s.choicesDisplayed, 30, talking: true), "Viz's spirit never offered its questions");
         Game.Press("btnChoice" + choice);
-        var words = new List<string>();
-        int heard = s.wordN;
-        HoldUntil(
-            () =>
-            {
-                if (s.wordN != heard)
-                {
-                    heard = s.wordN;
-                    words.Add(Level.spiritVoiceTxt.Text);
-                }
-
-                return !s.choiceMade;
-            },
-            60,
-            talking: true);
-        return words;
+        return AnswerListener.Listen(() => s.wordN, () => s.choiceMade, () => Level.spiritVoiceTxt.Text, done => HoldUntil(done, 60, talking: true));
     }
 
     public void Dispose() => Room.Dispose();

@@ -109,23 +109,7 @@ public sealed class SpiritRoom : IDisposable
     public List<string> Listen(int n, double maxSeconds = 60)
     {
         var s = Spirit(n);
-        var words = new List<string>();
-        int heard = s.wordN;
-        HoldUntil(
-            () =>
-            {
-                if (s.wordN != heard)
-                {
-                    heard = s.wordN;
-                    words.Add(Level.spiritVoiceTxt.Text);
-                }
-
-                return !s.choiceMade;
-            },
-            maxSeconds,
-            true,
-            n);
-        return words;
+        return AnswerListener.Listen(() => s.wordN, () => s.choiceMade, () => Level.spiritVoiceTxt.Text, done => HoldUntil(done, maxSeconds, true, n));
     }
 
     /// <summary>Asks and listens to the end of the answer.</summary>
