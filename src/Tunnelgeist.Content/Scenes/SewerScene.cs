@@ -559,7 +559,21 @@ public static class SewerScene
 
         trap.valves = [.. valves];
         BuildGasHaze(scene, root, trap, room.Size);
+        BuildPumpRoomWarnings(scene, root, valves);
         return trap;
+    }
+
+    /// <summary>
+    /// Over the north valve a warning lamp blinks; between the two east valves a wall fan turns, high
+    /// up: the pump room's signs that its pipes still carry something.
+    /// </summary>
+    private static void BuildPumpRoomWarnings(Scene scene, SceneObject root, List<valve> valves)
+    {
+        var north = valves[4].Node.Parent!;
+        WarningLampProp.Build(scene, "warningLamp", north.LocalPosition + new Vector3(0f, 2.3f, 0f) - (north.Forward * 0.2f), north.LocalRotation, root);
+        var east = valves[2].Node.Parent!;
+        var between = (east.LocalPosition + valves[3].Node.Parent!.LocalPosition) / 2f;
+        WallFanProp.Build(scene, "wallFan", between + new Vector3(0f, 2.6f, 0f) - (east.Forward * 0.15f), east.LocalRotation, root);
     }
 
     /// <summary>How high the pump room's haze hangs: from the floor to a little over a head.</summary>

@@ -49,6 +49,24 @@ public sealed class SewerTrapTests : IDisposable
         var spikes = game.Find<boobyTrap>("spikeTrap/trapVolume");
         Assert.Equal(SoundLibrary.Game.Effects[Sfx.SpikesHit], spikes.hitSound!.Clip);
         Assert.NotNull(spikes.hitBurst);
+
+        // The pump room's warning lamp blinks and its fan turns.
+        var lit = game.Object("gasTrap/warningLamp/lit");
+        var blades = game.Object("gasTrap/wallFan/blades");
+        var dark = game.Object("gasTrap/warningLamp/dark");
+        var turn = blades.LocalRotation;
+        int blinks = 0;
+        bool wasLit = lit.ActiveSelf;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Frame();
+            Assert.NotEqual(dark.ActiveSelf, lit.ActiveSelf);
+            blinks += lit.ActiveSelf == wasLit ? 0 : 1;
+            wasLit = lit.ActiveSelf;
+        }
+
+        Assert.InRange(blinks, 3, 4);
+        Assert.NotEqual(turn, blades.LocalRotation);
     }
 
     [Fact]
