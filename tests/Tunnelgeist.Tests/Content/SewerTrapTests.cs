@@ -86,3 +86,34 @@ public sealed class SewerTrapTests : IDisposable
         Assert.False(gameManager.instance.playerScript.alive);
     }
 }
+
+/// <summary>The sewer's frames with the gas trap sprung, the haze thickening and the gas hurting, allocate nothing on the game's thread.</summary>
+[Collection(QuietCollection.Name)]
+public sealed class SewerGasAllocationTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tunnelgeist-gas-alloc-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_gas_trap_at_work_allocates_nothing()
+    {
+        SoundLibrary.Game.PreloadAll();
+        using var game = TestDriver.Boot(GameScenes.Create(), SewerScene.SceneName, seed: 1, strict: false, dataFolder: _folder);
+        gameManager.instance.sewerPhaseN = 5;
+        game.Seconds(2);
+        var trap = gameManager.instance.canvasScript.pollutionScript;
+        foreach (var v in trap.valves)
+        {
+            v.clicked();
+        }
+
+        game.Seconds(12);
+        Assert.True(trap.gasLevel > pollution.hurtingLevel);
+
+        GC.Collect();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        game.Seconds(5);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - start);
+    }
+}
