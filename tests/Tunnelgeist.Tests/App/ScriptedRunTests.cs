@@ -27,7 +27,7 @@ public sealed partial class ScriptedRunTests
     /// <summary>Game time a run goes on after its script's last line before its save is judged.</summary>
     public const double AfterLastLine = 15;
 
-    private static readonly HashSet<ScriptVerb> PlayerVerbs = [ScriptVerb.Tap, ScriptVerb.Drag, ScriptVerb.Press, ScriptVerb.TapObject, ScriptVerb.Type, ScriptVerb.Key];
+    private static readonly HashSet<ScriptVerb> PlayerVerbs = [ScriptVerb.Tap, ScriptVerb.Drag, ScriptVerb.Press, ScriptVerb.TapObject, ScriptVerb.Type, ScriptVerb.Key, ScriptVerb.KeyDown, ScriptVerb.KeyUp, ScriptVerb.MouseMove];
 
     /// <summary>Every script, with every seed it names.</summary>
     public static TheoryData<string, int> Runs()
