@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tunnelgeist.Content.Props;
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Animation;
 using Tunnelgeist.Engine.Rendering;
 using Xunit;
 
@@ -144,6 +146,29 @@ public sealed class SceneHelperTests
 
         Assert.Equal(on == "first", room.Game.Object("first").ActiveSelf);
         Assert.Equal(on == "second", room.Game.Object("second").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, GasValveProp.Open)]
+    [InlineData(false, GasValveProp.Shut)]
+    public void The_animation_starter_plays_its_state_the_first_time_it_is_switched_on_and_never_again(bool play, string first)
+    {
+        using var room = WorldRoom.Boot(scene =>
+        {
+            var valve = scene.Create("valve");
+            scene.Create("wheel", parent: valve);
+            valve.Add(new Animator(GasValveProp.Controller));
+            valve.Add(new playAnim { playAnimation = play, animationName = GasValveProp.Open });
+        });
+        var animator = room.Game.Find<Animator>("valve");
+        Assert.Equal(first, animator.GetCurrentState().Name);
+
+        animator.Play(GasValveProp.Close);
+        room.Game.Object("valve").SetActive(false);
+        room.Game.Frame();
+        room.Game.Object("valve").SetActive(true);
+        room.Game.Frame();
+        Assert.Equal(GasValveProp.Close, animator.GetCurrentState().Name);
     }
 
     [Fact]
