@@ -95,6 +95,7 @@ public sealed class WindowHost : IDisposable
         }
 
         runtime.Screen.HasDisplay = true;
+        runtime.Links.Launches = true;
         runtime.Screen.FullScreen = _options.FullScreen;
         runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Time.RealClock = () => _clock.Elapsed.TotalSeconds;
@@ -276,6 +277,11 @@ public sealed class WindowHost : IDisposable
         if (_runtime.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (_runtime.Screen.TryTakeSizeRequest(out var asked) && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.SetWindowSize(asked.Width, asked.Height);
         }
 
         bool vsync = _runtime.Screen.VSync && !_options.FreeRunning;

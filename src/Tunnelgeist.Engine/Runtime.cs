@@ -4,6 +4,7 @@ using Tunnelgeist.Engine.Diagnostics;
 using Tunnelgeist.Engine.Input;
 using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Engine.Physics;
+using Tunnelgeist.Engine.Platform;
 using Tunnelgeist.Engine.Rendering;
 using Tunnelgeist.Engine.Rendering.Particles;
 using Tunnelgeist.Engine.UI;
@@ -58,6 +59,7 @@ public sealed class Runtime : IDisposable
         Animation = new AnimationSystem(this);
         Particles = new ParticleWorld(this);
         Audio = new AudioSystem(this);
+        Links = new LinkOpener(Log);
         DataFolder = options.DataFolder;
     }
 
@@ -93,6 +95,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The mixer: sources, groups and effects, mixed once a frame after LateUpdate.</summary>
     public AudioSystem Audio { get; }
+
+    /// <summary>Opens web links in the system's browser (only in a window; headless it records them).</summary>
+    public LinkOpener Links { get; }
 
     /// <summary>The folder for the save, its backup and the log; null when there is none to write to.</summary>
     public string? DataFolder { get; set; }

@@ -100,7 +100,21 @@ public static class Catalogue
         Fx(47, "47_junk_knock", "a loose piece of wood knocks", Creatures.WoodKnock),
         Fx(48, "48_viz_hum", "Viz hums softly to herself (loop)", Creatures.VizHum),
         Fx(49, "49_viz_whimper", "Viz whimpers in fright", Creatures.VizWhimper),
+        Fx(50, "50_gas_hiss", "gas hisses from the open valves (loop)", Dangers.GasHiss),
+        Fx(51, "51_spikes_hit", "the spikes strike a body", Dangers.SpikesHit),
+        Fx(52, "52_stalker_growl_a", "a stalker growls low, close by", f => Dangers.StalkerGrowl(f, 0)),
+        Fx(53, "53_stalker_growl_b", "a stalker snarls", f => Dangers.StalkerGrowl(f, 1)),
+        Fx(54, "54_stalker_scream_a", "a stalker's cry before the chase: a bellow into a cracking howl", f => Dangers.StalkerScream(f, 0)),
+        Fx(55, "55_stalker_scream_b", "a stalker's cry before the chase: a barking roar, twice", f => Dangers.StalkerScream(f, 1)),
+        Fx(56, "56_stalker_step_a", "a stalker's heavy step, left", f => Dangers.StalkerStep(f, false)),
+        Fx(57, "57_stalker_step_b", "a stalker's heavy step, right", f => Dangers.StalkerStep(f, true)),
+        Fx(58, "58_stalker_punch", "a stalker's punch: the swing and the hit", Dangers.StalkerPunch),
+        Fx(59, "59_titan_roar", "the Titan's deep roar", Dangers.TitanRoar),
+        Fx(60, "60_ghost_shatter", "a ghost's debris shatters", Dangers.GhostShatter),
     ];
+
+    /// <summary>The effects that loop: their seams are checked as the music's are.</summary>
+    public static IReadOnlySet<string> LoopedEffects { get; } = new HashSet<string>(StringComparer.Ordinal) { "sfx/48_viz_hum.ogg", "sfx/50_gas_hiss.ogg" };
 
     /// <summary>The demon face's screams, a list of its own: the face picks one of them at random.</summary>
     public static IReadOnlyList<Entry> DemonScreams { get; } =

@@ -41,7 +41,7 @@ public sealed class SoundCheck
         var root = doc.RootElement;
         CheckIndices(root, "music", [0, 1, 2, 6, 7]);
         CheckIndices(root, "heartbeat", [0, 1]);
-        CheckIndices(root, "sfx", [.. Enumerable.Range(0, 50).Where(i => i is not 35 and not 39)]);
+        CheckIndices(root, "sfx", [.. Enumerable.Range(0, 61).Where(i => i is not 35 and not 39)]);
         CheckIndices(root, "demon", [0, 1, 2]);
         CheckIndices(root, "scare", [.. Enumerable.Range(0, Catalogue.ScareSounds.Count)]);
 
@@ -94,7 +94,7 @@ public sealed class SoundCheck
 
             var mono = channels.Length == 1 ? channels[0] : [.. channels[0].Zip(channels[1], (a, b) => (a + b) * 0.5f)];
             var note = "";
-            if (job.List is "music" or "heartbeat")
+            if (job.List is "music" or "heartbeat" || Catalogue.LoopedEffects.Contains(job.File))
             {
                 if (job.List == "music" && seconds < 60)
                 {

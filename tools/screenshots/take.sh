@@ -68,6 +68,7 @@ viz-farewell       01_sewer    220     farewell
 viz-cowering       01_sewer    200
 cat-hint           01_sewer    480     cats
 poltergeist-attack 01_sewer    705
+gas-trap-sprung    01_sewer    1800
 "
 
 while read -r name scene frames record size; do

@@ -23,7 +23,7 @@ public sealed class SoundLibrary
 
     public const int HeartbeatSlots = 2;
 
-    public const int EffectSlots = 50;
+    public const int EffectSlots = 61;
 
     public const int VoiceSlots = 60;
 

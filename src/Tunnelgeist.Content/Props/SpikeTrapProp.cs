@@ -1,9 +1,12 @@
 using System.Numerics;
+using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Animation;
+using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Mathematics;
 using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
+using Tunnelgeist.Engine.Rendering.Particles;
 
 namespace Tunnelgeist.Content.Props;
 
@@ -13,7 +16,9 @@ namespace Tunnelgeist.Content.Props;
 /// of the grate, level with the floor. The lever object "lever" is on the prop layer, tagged
 /// "clickable", with the <see cref="lever"/>; the trap object carries the animator that plays
 /// <see cref="Activate"/> (the lever is thrown, the spikes shoot up through the grate, hold, and sink
-/// back) and the <see cref="boobyTrap"/> volume.
+/// back) and the <see cref="boobyTrap"/> volume "trapVolume", a trigger box over the grate that the
+/// stalkers' bodies walk into, with the spikes' hit on a sound source of its own and the dark spray
+/// ("hitSpray") the grate throws up when a stalker is struck.
 /// </summary>
 public sealed class SpikeTrapProp
 {
@@ -73,9 +78,10 @@ public sealed class SpikeTrapProp
     /// <summary>
     /// Builds the trap named <paramref name="name"/> at <paramref name="position"/>, with its lever at
     /// <paramref name="leverAt"/> (in the trap's own space, on the floor) facing along the trap's front
-    /// turned by <paramref name="leverYaw"/> degrees.
+    /// turned by <paramref name="leverYaw"/> degrees. <paramref name="hit"/> is the spikes' hit on a
+    /// body; the game's own when none is given.
     /// </summary>
-    public static SpikeTrapProp Build(Scene scene, string name, Vector3 position, Quaternion rotation, Vector3 leverAt, float leverYaw = 0f, SceneObject? parent = null)
+    public static SpikeTrapProp Build(Scene scene, string name, Vector3 position, Quaternion rotation, Vector3 leverAt, float leverYaw = 0f, SceneObject? parent = null, AudioClip? hit = null)
     {
         var look = PropLook.For(scene);
         var root = scene.Create(name, position, rotation, parent);
@@ -90,7 +96,12 @@ public sealed class SpikeTrapProp
 
         var volume = scene.Create("trapVolume", new Vector3(0f, 1f, 0f), parent: root);
         volume.Add(new BoxCollider { Size = new Vector3(Size, 2f, Size), IsTrigger = true });
-        var trap = volume.Add(new boobyTrap());
+        var hitSound = volume.Add(new AudioSource
+        {
+            Clip = hit ?? SoundLibrary.Game.Effects[Sfx.SpikesHit],
+            OutputGroup = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects],
+        });
+        var trap = volume.Add(new boobyTrap { hitSound = hitSound, hitBurst = HitSpray(scene, root) });
 
         var post = scene.Create("leverPost", leverAt + new Vector3(0f, 0.55f, 0f), Rotation.FromYaw(leverYaw), root);
         post.Layer = Layers.Walls;
@@ -108,6 +119,32 @@ public sealed class SpikeTrapProp
         var animator = root.Add(new Animator(Controller));
         var behaviour = lever.Add(new lever { anim = animator, trap = trap });
         return new SpikeTrapProp(root, lever, behaviour, trap);
+    }
+
+    // A dark spray thrown up through the grate, falling back: what the spikes leave of a body they strike.
+    private static ParticleEmitter HitSpray(Scene scene, SceneObject root)
+    {
+        var spray = scene.Create("hitSpray", new Vector3(0f, 0.1f, 0f), Rotation.FromEuler(-90f, 0f), root);
+        spray.Layer = Layers.Unseen;
+        return spray.Add(new ParticleEmitter
+        {
+            Emitting = false,
+            Rate = 0f,
+            Shape = EmitterShape.Cone,
+            Radius = Size * 0.35f,
+            ConeAngle = 25f,
+            StartLifetime = new FloatRange(0.5f, 1.1f),
+            StartSpeed = new FloatRange(1.5f, 3.5f),
+            StartSize = new FloatRange(0.04f, 0.11f),
+            SizeOverLife = 0.6f,
+            StartColor = new Color(0.32f, 0.03f, 0.02f, 1f),
+            EndColor = new Color(0.12f, 0.01f, 0.01f, 0f),
+            Gravity = 1f,
+            Drag = 0.6f,
+            Space = ParticleSpace.World,
+            Blend = ParticleBlend.Alpha,
+            MaxParticles = 2 * boobyTrap.hitParticles,
+        });
     }
 
     // A heavy frame round a lattice of bars, the gaps dark where the spikes come through. The bars

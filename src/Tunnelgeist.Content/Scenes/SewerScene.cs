@@ -10,6 +10,7 @@ using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Mathematics;
 using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering;
+using Tunnelgeist.Engine.Rendering.Particles;
 
 namespace Tunnelgeist.Content.Scenes;
 
@@ -557,7 +558,59 @@ public static class SewerScene
         }
 
         trap.valves = [.. valves];
+        BuildGasHaze(scene, root, trap, room.Size);
+        BuildPumpRoomWarnings(scene, root, valves);
         return trap;
+    }
+
+    /// <summary>
+    /// Over the north valve a warning lamp blinks; between the two east valves a wall fan turns, high
+    /// up: the pump room's signs that its pipes still carry something.
+    /// </summary>
+    private static void BuildPumpRoomWarnings(Scene scene, SceneObject root, List<valve> valves)
+    {
+        var north = valves[4].Node.Parent!;
+        WarningLampProp.Build(scene, "warningLamp", north.LocalPosition + new Vector3(0f, 2.3f, 0f) - (north.Forward * 0.2f), north.LocalRotation, root);
+        var east = valves[2].Node.Parent!;
+        var between = (east.LocalPosition + valves[3].Node.Parent!.LocalPosition) / 2f;
+        WallFanProp.Build(scene, "wallFan", between + new Vector3(0f, 2.6f, 0f) - (east.Forward * 0.15f), east.LocalRotation, root);
+    }
+
+    /// <summary>How high the pump room's haze hangs: from the floor to a little over a head.</summary>
+    private const float HazeHeight = 2.4f;
+
+    /// <summary>
+    /// The pump room's haze, a green-grey cloud over the whole floor that thickens with the gas, and the
+    /// gas's hiss, a loop that grows louder with it (<see cref="gasHaze"/>).
+    /// </summary>
+    private static void BuildGasHaze(Scene scene, SceneObject root, pollution trap, Vector2 floor)
+    {
+        var node = scene.Create("gasHaze", new Vector3(0f, HazeHeight / 2f, 0f), Rotation.FromEuler(-90f, 0f), root);
+        node.Layer = Layers.Unseen;
+        var haze = node.Add(new ParticleEmitter
+        {
+            Emitting = false,
+            Shape = EmitterShape.Box,
+            BoxSize = new Vector3(floor.X - 1f, floor.Y - 1f, HazeHeight),
+            StartLifetime = new FloatRange(5f, 8f),
+            StartSpeed = new FloatRange(0.02f, 0.1f),
+            StartSize = new FloatRange(1.2f, 2.2f),
+            SizeOverLife = 1.5f,
+            StartColor = new Color(0.5f, 0.56f, 0.42f, 0.2f),
+            EndColor = new Color(0.42f, 0.46f, 0.36f, 0f),
+            Drag = 0.6f,
+            Space = ParticleSpace.World,
+            Blend = ParticleBlend.Alpha,
+            MaxParticles = 400,
+        });
+        var hiss = node.Add(new AudioSource
+        {
+            Clip = SoundLibrary.Game.Effects[Sfx.GasHiss],
+            Loop = true,
+            Volume = 0f,
+            OutputGroup = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects],
+        });
+        node.Add(new gasHaze { trap = trap, haze = [haze], hiss = hiss, fullRate = 45f, fullVolume = 0.8f });
     }
 
     /// <summary>The spike trap on its deck over the collapsed tunnel's channel, the lever on the walkway beside it.</summary>
@@ -798,8 +851,19 @@ public static class SewerScene
         }
 
         var threshold = scene.Create("shrineThreshold", placer.Point(map.Get("E0")), parent: root);
-        scene.Create("furnaceMouth", placer.Point(map.Get("E2")), parent: root);
+        var mouth = scene.Create("furnaceMouth", placer.Point(map.Get("E2")), parent: root);
+        BuildFurnaceBurn(scene, mouth);
         return (places, [threshold, places[may.talkingPlace]]);
+    }
+
+    /// <summary>The furnace's burn volume: a box in its open mouth, which takes the player who walks into it.</summary>
+    private static readonly Vector3 FurnaceBurnSize = new(1.2f, 1.6f, 1f);
+
+    private static void BuildFurnaceBurn(Scene scene, SceneObject mouth)
+    {
+        var burn = scene.Create("furnaceBurn", new Vector3(0f, FurnaceBurnSize.Y / 2f, 0f), parent: mouth);
+        burn.Add(new BoxCollider { Size = FurnaceBurnSize, IsTrigger = true });
+        burn.Add(new triggerBurn());
     }
 
     /// <summary>

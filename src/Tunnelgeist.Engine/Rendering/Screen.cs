@@ -14,6 +14,7 @@ public enum ScreenSleep
 public sealed class Screen
 {
     private readonly Queue<string> _captures = new();
+    private (int Width, int Height)? _sizeRequest;
 
     internal Screen(int width, int height) => Resize(width, height);
 
@@ -45,6 +46,38 @@ public sealed class Screen
     public int PendingCaptures => _captures.Count;
 
     internal bool TryTakeCapture(out string path) => _captures.TryDequeue(out path!);
+
+    /// <summary>
+    /// Asks for a window of <paramref name="width"/> by <paramref name="height"/> pixels, not full screen.
+    /// The window host makes the window that size at its next frame and the screen follows; without a
+    /// window the screen takes the size at once.
+    /// </summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width}×{height} is not a screen size.");
+        }
+
+        FullScreen = false;
+        if (HasDisplay)
+        {
+            _sizeRequest = (width, height);
+        }
+        else
+        {
+            Resize(width, height);
+        }
+    }
+
+    /// <summary>The window size asked for and not yet made, if any; the window host takes it.</summary>
+    internal bool TryTakeSizeRequest(out (int Width, int Height) size)
+    {
+        size = _sizeRequest ?? default;
+        bool asked = _sizeRequest != null;
+        _sizeRequest = null;
+        return asked;
+    }
 
     /// <summary>Sets the size of the drawing area; the window host calls it when the window changes.</summary>
     public void Resize(int width, int height)

@@ -89,6 +89,34 @@ public sealed class gameSettings
 
     public bool vsync = true;
 
+    /// <summary>The file's key of the developer's screenshot folder, which the settings panel does not list.</summary>
+    public const string screenshotFolderKey = "screenshotFolder";
+
+    /// <summary>The screenshot tool's folder when none is set: this folder in the data folder.</summary>
+    public const string defaultScreenshotFolder = "screenshots";
+
+    /// <summary>
+    /// The screenshot tool's folder as the file gives it (a path of its own, or one within the data
+    /// folder); null for the default. Written to the file only when set.
+    /// </summary>
+    public string? screenshotFolder;
+
+    /// <summary>
+    /// The folder the screenshot tool writes to: <see cref="screenshotFolder"/> (a relative one within
+    /// <paramref name="dataFolder"/>), else <see cref="defaultScreenshotFolder"/> in the data folder;
+    /// null when there is no data folder to put a relative or default folder in.
+    /// </summary>
+    public string? screenshotFolderIn(string? dataFolder)
+    {
+        string folder = string.IsNullOrWhiteSpace(screenshotFolder) ? defaultScreenshotFolder : screenshotFolder;
+        if (Path.IsPathFullyQualified(folder))
+        {
+            return folder;
+        }
+
+        return dataFolder == null ? null : Path.Combine(dataFolder, folder);
+    }
+
     /// <summary>Whether a setting is a switch (on or off) rather than a value that steps.</summary>
     public static bool isSwitch(int n) => n is subtitlesN or invertLookN or capturePointerN or fullScreenN or vsyncN;
 
@@ -177,6 +205,10 @@ public sealed class gameSettings
             json.WriteBoolean(keys[capturePointerN], capturePointer);
             json.WriteBoolean(keys[fullScreenN], fullScreen);
             json.WriteBoolean(keys[vsyncN], vsync);
+            if (!string.IsNullOrWhiteSpace(screenshotFolder))
+            {
+                json.WriteString(screenshotFolderKey, screenshotFolder);
+            }
             json.WriteEndObject();
         }
 
@@ -310,6 +342,17 @@ public sealed class gameSettings
         if (key == "format")
         {
             return value.ValueKind == JsonValueKind.Number;
+        }
+
+        if (key == screenshotFolderKey)
+        {
+            if (value.ValueKind != JsonValueKind.String)
+            {
+                return false;
+            }
+
+            screenshotFolder = value.GetString();
+            return true;
         }
 
         int n = Array.IndexOf(keys, key);

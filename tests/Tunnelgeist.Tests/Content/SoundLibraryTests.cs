@@ -135,7 +135,7 @@ public sealed class SoundLibraryTests
             {
               "music": [ { "index": 9, "file": "music/later.ogg", "what": "not made yet" } ],
               "sfx": [
-                { "index": 2, "file": "sfx/tone.ogg", "what": "a tone" }, { "index": 50, "file": "sfx/broken.wav", "what": "broken" },
+                { "index": 2, "file": "sfx/tone.ogg", "what": "a tone" }, { "index": 70, "file": "sfx/broken.wav", "what": "broken" },
                 { "index": 3, "file": "sfx/described.wav", "what": "described, so not opened", "samples": 4410, "channels": 1, "rate": 44100 }
               ],
               "voice": [ { "character": 1, "index": 7, "file": "voice/missing.ogg", "text": "Ouch!", "seconds": 0.5 } ]
@@ -145,8 +145,8 @@ public sealed class SoundLibraryTests
         var library = SoundLibrary.From(dir);
         Assert.Equal("tone", library.Effects[2]!.Name);
         Assert.Null(library.Effects[15]);
-        Assert.Equal(51, library.Effects.Count);
-        Assert.Null(library.Effects[50]);
+        Assert.Equal(71, library.Effects.Count);
+        Assert.Null(library.Effects[70]);
         Assert.Equal(10, library.Music.Count);
         Assert.All(library.Music, Assert.Null);
         Assert.Null(library.VazoLines[7]);
