@@ -395,6 +395,9 @@ public class kitty : Behaviour, ITapReceiver
 
         float toPlayer = playerDistance();
         bool atHint = Vector3.Distance(nav.Node.Position, hintPos[hintN]) < atHintDistance;
+        // A shut door on the way: the run ended where the way stops. The cat waits there calling, as at
+        // the place itself, and tries the way again after each call.
+        bool wayShut = nav.PathStatus == NavPathStatus.Partial && !nav.PathPending && nav.RemainingDistance <= nav.StoppingDistance;
         if (toPlayer > leashDistance)
         {
             goalPos = player.Position;
@@ -408,11 +411,16 @@ public class kitty : Behaviour, ITapReceiver
                 walkToGoal();
             }
         }
-        else if (toPlayer >= leadDistance || atHint)
+        else if (toPlayer >= leadDistance || atHint || wayShut)
         {
             wait -= dt;
             if (wait <= 0f)
             {
+                if (wayShut)
+                {
+                    nav.ResetPath();
+                }
+
                 becomeIdle();
                 callPlayer();
             }

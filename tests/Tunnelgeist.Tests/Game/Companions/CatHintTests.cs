@@ -107,6 +107,41 @@ public sealed class CatHintTests
     }
 
     [Fact]
+    public void A_cat_whose_way_to_the_hint_is_shut_waits_where_it_stops_calling_and_goes_on_once_it_opens()
+    {
+        using var room = CatRoom.Boot("spirit0=2", fencedHint: 0);
+        var cat = room.Doze;
+        room.Arrive(cat);
+        var hint = cat.hintPos[0];
+        room.MovePlayer(cat.nav.Node.Position + new Vector3(-1f, 0f, 0f));
+        room.Room.Game.Until(() => cat.leadPlayer, 1);
+        room.Room.Game.Until(() => cat.state == kitty.thinkHintState, 10);
+        Assert.True(Vector3.Distance(cat.nav.Node.Position, hint) > 1f, "the fence did not stop the cat");
+
+        // The player keeps at its side; the cat stays put calling, not starting a run every frame.
+        room.MovePlayer(cat.nav.Node.Position + new Vector3(-1f, 0f, 0f));
+        int runs = 0;
+        string last = cat.state;
+        int meows = cat.meowN;
+        for (int i = 0; i < 360; i++)
+        {
+            room.Room.Game.Frame();
+            if (cat.state == kitty.runState && last != kitty.runState)
+            {
+                runs++;
+            }
+
+            last = cat.state;
+        }
+
+        Assert.InRange(runs, 1, 4);
+        Assert.NotEqual(meows, cat.meowN);
+
+        room.Fence.SetActive(false);
+        room.Room.Game.Until(() => Vector3.Distance(cat.nav.Node.Position, hint) < 0.3f, 12);
+    }
+
+    [Fact]
     public void A_player_who_falls_seven_units_behind_a_leading_cat_stops_it_and_it_calls()
     {
         using var room = CatRoom.Boot("spirit0=2");

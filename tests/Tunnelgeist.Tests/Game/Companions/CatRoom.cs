@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Navigation;
 using Tunnelgeist.Tests.Game.Level;
 
 namespace Tunnelgeist.Tests.Game.Companions;
@@ -36,7 +37,7 @@ public sealed class CatRoom : IDisposable
     }
 
     /// <summary>Boots with the cats asked for; the progress is set once the level has started.</summary>
-    public static CatRoom Boot(string progress = "", string scene = gameplayCanvas.sewerScene, bool doze = true, bool diza = false)
+    public static CatRoom Boot(string progress = "", string scene = gameplayCanvas.sewerScene, bool doze = true, bool diza = false, int? fencedHint = null)
     {
         var room = new CatRoom(LevelRoom.Boot(
             scene,
@@ -46,7 +47,7 @@ public sealed class CatRoom : IDisposable
                 gm.extrasState[1] = diza ? 1 : 0;
                 gm.sewerEvents[0] = gm.sewerEvents[1] = gm.sewerEvents[2] = true;
             },
-            furnish: Furnish));
+            furnish: (s, level) => Furnish(s, level, fencedHint)));
         room.Set(progress);
         return room;
     }
@@ -67,13 +68,31 @@ public sealed class CatRoom : IDisposable
 
     public void Dispose() => Room.Dispose();
 
-    private static void Furnish(Scene scene, gameplayCanvas level)
+    /// <summary>The fence round a hint's place, when the room has one: shut while it is active.</summary>
+    public SceneObject Fence => Room.Game.Object(FenceName);
+
+    private const string FenceName = "fence";
+
+    private static void Furnish(Scene scene, gameplayCanvas level, int? fencedHint)
     {
         var player = level.spawnPoints[0].Position;
         var hints = new Vector3[kitty.hintCount];
         for (int n = 0; n < hints.Length; n++)
         {
             hints[n] = HintAt(player, n);
+        }
+
+        if (fencedHint is int fenced)
+        {
+            // Four walls round the place that the navigation mesh leaves out: the place stays on the
+            // mesh, but no way leads in.
+            var fence = scene.Create(FenceName, hints[fenced]);
+            foreach (var (at, size) in (ReadOnlySpan<(Vector3, Vector3)>)[
+                (new Vector3(0f, 1f, 2f), new Vector3(4.3f, 2f, 0.3f)), (new Vector3(0f, 1f, -2f), new Vector3(4.3f, 2f, 0.3f)),
+                (new Vector3(2f, 1f, 0f), new Vector3(0.3f, 2f, 4.3f)), (new Vector3(-2f, 1f, 0f), new Vector3(0.3f, 2f, 4.3f))])
+            {
+                scene.Create("wall", at, parent: fence).Add(new NavMeshObstacle { Size = size });
+            }
         }
 
         foreach (var cat in level.kitty)
