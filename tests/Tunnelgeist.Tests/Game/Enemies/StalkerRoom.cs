@@ -69,10 +69,15 @@ public sealed class StalkerRoom : IDisposable
         return new StalkerRoom(room);
     }
 
-    /// <summary>Puts <paramref name="stalker"/> (agent and body) at <paramref name="at"/>, facing the player.</summary>
+    /// <summary>Puts <paramref name="stalker"/> (agent and body) at <paramref name="at"/>, facing the player, whether it is switched on or not.</summary>
     public void Place(hobo stalker, Vector3 at)
     {
-        stalker.nav.Warp(at);
+        // An agent that is switched off stays where it is put.
+        if (!stalker.nav.Warp(at))
+        {
+            stalker.nav.Node.Position = at;
+        }
+
         var toward = Player.Node.Position - at;
         toward.Y = 0f;
         var turn = toward.LengthSquared() > 1e-6f ? Rotation.LookRotation(Vector3.Normalize(toward)) : Quaternion.Identity;
