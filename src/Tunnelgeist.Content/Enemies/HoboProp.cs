@@ -15,8 +15,9 @@ namespace Tunnelgeist.Content.Enemies;
 /// A stalker as a level holds it: a gaunt man in rags, his ghost, and the ghost put together again from
 /// debris after a shattering. The figure faces −Z.
 /// <code>
-/// hobo | hobo2 | ghostHobo   hobo, Animator (HoboAnimations), AudioSource (footsteps), capsule collider on
-///  │                         the props' layer with a kinematic body (so that the spike trap's volume feels it)
+/// hobo | hobo2 | ghostHobo   hobo, Animator (HoboAnimations), AudioSource (footsteps), a capsule collider on
+///  │                         the props' layer that follows the body (no rigid body: a kinematic one walking
+///  │                         through the tunnel made and dropped contacts, which allocate)
 ///  ├ pose                    what the animations move
 ///  │  ├ flesh, ghost, hidden the three looks (artNormal, artGhost on the ghost camera's layer, artHidden)
 ///  │  ├ armL, armR           the arms, swung by the animations: their looks, debris and fist points
@@ -51,6 +52,8 @@ public static class HoboProp
     public const float ShoulderHeight = 1.42f;
 
     public const float ShoulderHalf = 0.23f;
+
+    private const int SkirtStrips = 7;
 
     private static readonly Color Skin = new(0.62f, 0.55f, 0.48f);
     private static readonly Color Rags = new(0.25f, 0.22f, 0.17f);
@@ -89,8 +92,7 @@ public static class HoboProp
         var home = spawnPoints[0];
         var body = scene.Create(name, home.Position, home.Rotation, parent);
         body.Layer = Layers.Props;
-        body.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
-        body.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
+        body.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.6f, Center = new Vector3(0f, 1f, 0f) });
         var effects = GameMixer.Ensure(scene.Runtime.Audio.Mixer)[MixerGroup.Effects];
         body.Add(new AudioSource { OutputGroup = effects });
 
@@ -238,16 +240,18 @@ public static class HoboProp
         var m = new MeshBuilder { VertexColor = DarkRags };
         foreach (float x in (ReadOnlySpan<float>)[-0.09f, 0.09f])
         {
-            m.AddMesh(Primitives.Cylinder(0.055f, 0.8f, 8), Matrix4x4.CreateTranslation(x, 0.4f, 0f));
+            m.AddMesh(Primitives.Cylinder(0.055f, 0.74f, 8), Matrix4x4.CreateTranslation(x, 0.45f, 0f));
             m.AddBox(new Vector3(x, 0.04f, -0.05f), new Vector3(0.1f, 0.08f, 0.22f), Quaternion.Identity);
         }
 
         m.VertexColor = Rags;
-        for (int i = 0; i < 7; i++)
+        // The coat's skirt: strips of different lengths all round, each facing outward, none on another.
+        for (int i = 0; i < SkirtStrips; i++)
         {
-            float a = (i - 3) * 0.14f;
+            float a = i * MathF.Tau / SkirtStrips;
             float drop = 0.3f + (0.08f * ((i * 5) % 3));
-            m.AddBox(new Vector3(MathF.Sin(a) * 0.19f, 1.05f - (drop / 2f), -MathF.Cos(a) * 0.12f + 0.05f), new Vector3(0.07f, drop, 0.03f), Rotation.FromEuler(4f, a * 57f, (i - 3) * 2f));
+            var at = new Vector3(MathF.Sin(a) * 0.19f, 1.05f - (drop / 2f) - (0.01f * i), -MathF.Cos(a) * 0.15f);
+            m.AddBox(at, new Vector3(0.13f, drop, 0.025f), Rotation.FromEuler(-5f, -a * Rotation.RadToDeg, 0f));
         }
 
         m.AddMesh(Primitives.Cylinder(0.17f, 0.55f, 10), Matrix4x4.CreateScale(1f, 1f, 0.7f) * Matrix4x4.CreateRotationX(0.12f) * Matrix4x4.CreateTranslation(0f, 1.17f, 0.02f));
