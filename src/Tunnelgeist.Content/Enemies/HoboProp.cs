@@ -55,6 +55,9 @@ public static class HoboProp
 
     private const int SkirtStrips = 7;
 
+    /// <summary>A debris piece's collider is this share of its size, so that no two assembled pieces touch.</summary>
+    private const float DebrisColliderShare = 0.8f;
+
     private static readonly Color Skin = new(0.62f, 0.55f, 0.48f);
     private static readonly Color Rags = new(0.25f, 0.22f, 0.17f);
     private static readonly Color DarkRags = new(0.14f, 0.13f, 0.12f);
@@ -71,16 +74,21 @@ public static class HoboProp
 
     private static Material HiddenCore { get; } = new(Shader.Unlit, "ghost core") { Color = new Color(0.3f, 0.05f, 0.05f, 0.4f), Blend = BlendMode.Transparent };
 
-    /// <summary>The debris of the seven weak-point groups (0 chest … 6 right leg): the node each rides on, its place there and its size.</summary>
-    private static readonly (string Node, Vector3 At, float Size)[][] DebrisGroups =
+    /// <summary>
+    /// The debris of the seven weak-point groups (0 chest … 6 right leg): the node each piece rides on,
+    /// its place there and its size. One piece a group: each assembled piece is a kinematic body that
+    /// the physics carries along every step, and three ghosts of thirteen pieces cost the headless frame
+    /// about twice what they do with seven.
+    /// </summary>
+    private static readonly (string Node, Vector3 At, Vector3 Size)[][] DebrisGroups =
     [
-        [(PoseName, new(-0.1f, 1.28f, 0f), 0.2f), (PoseName, new(0.1f, 1.28f, 0f), 0.2f), (PoseName, new(0f, 1.08f, 0f), 0.2f)],
-        [(PoseName, new(0f, 1.6f, 0f), 0.2f), (PoseName, new(0f, 1.74f, 0.02f), 0.14f)],
-        [(ArmL, new(0f, -0.2f, 0f), 0.12f), (ArmL, new(0f, -0.48f, 0f), 0.11f)],
-        [(ArmR, new(0f, -0.2f, 0f), 0.12f), (ArmR, new(0f, -0.48f, 0f), 0.11f)],
-        [(PoseName, new(-0.05f, 1.32f, -0.11f), 0.1f)],
-        [(PoseName, new(-0.09f, 0.72f, 0f), 0.13f), (PoseName, new(-0.09f, 0.3f, 0f), 0.12f)],
-        [(PoseName, new(0.09f, 0.72f, 0f), 0.13f), (PoseName, new(0.09f, 0.3f, 0f), 0.12f)],
+        [(PoseName, new(0f, 1.22f, 0.01f), new(0.34f, 0.3f, 0.26f))],
+        [(PoseName, new(0f, 1.64f, 0f), new(0.2f, 0.24f, 0.2f))],
+        [(ArmL, new(0f, -0.33f, 0f), new(0.1f, 0.5f, 0.1f))],
+        [(ArmR, new(0f, -0.33f, 0f), new(0.1f, 0.5f, 0.1f))],
+        [(PoseName, new(-0.05f, 1.3f, -0.2f), new(0.12f, 0.12f, 0.08f))],
+        [(PoseName, new(-0.1f, 0.5f, 0f), new(0.13f, 0.8f, 0.14f))],
+        [(PoseName, new(0.1f, 0.5f, 0f), new(0.13f, 0.8f, 0.14f))],
     ];
 
     /// <summary>
@@ -155,10 +163,10 @@ public static class HoboProp
             {
                 var (on, at, size) = pieces[p];
                 var holder = on == ArmL ? armL : on == ArmR ? armR : pose;
-                var piece = scene.Create(shatterDebri.objectName, at, Rotation.FromEuler(17f * p, 31f * g), holder);
+                var piece = scene.Create(shatterDebri.objectName, at, Rotation.FromEuler(0f, 9f * (g - 3)), holder);
                 piece.Layer = Layers.Props;
-                piece.Add(new MeshRenderer(Primitives.Box(new Vector3(size, size * 1.1f, size * 0.8f)), StrongDebris));
-                piece.Add(new BoxCollider { Size = new Vector3(size) });
+                piece.Add(new MeshRenderer(Primitives.Box(size), StrongDebris));
+                piece.Add(new BoxCollider { Size = size * DebrisColliderShare });
                 piece.Add(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 0.3f });
                 var debri = piece.Add(new shatterDebri { hoboScript = stalker, mats = [StrongDebris, WeakDebris] });
                 groups[g][p] = debri;
