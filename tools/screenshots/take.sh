@@ -61,6 +61,8 @@ pause-menu         01_sewer    240
 settings-panel     01_sewer    270
 hud-800x600        01_sewer    340     -           800x600
 cat-petting        01_sewer    200     cats
+stalker-chase      01_sewer    390
+stalker-knockout   01_sewer    220
 "
 
 while read -r name scene frames record size; do

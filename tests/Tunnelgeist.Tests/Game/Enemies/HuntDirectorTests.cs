@@ -285,7 +285,7 @@ public sealed class HuntDirectorTests
 
         room.Game.Seconds(2.9);
         Assert.False(ghost.alive);
-        Assert.True(room.RunUntil(() => ghost.alive, 2.2));
+        room.Game.Until(() => ghost.alive, 2.2);
         Assert.Equal(hobo.chaseState, ghost.state);
         int at = Array.FindIndex(ghost.spawnPoints, p => Vector3.Distance(ghost.nav.Node.Position, p.Position) < 0.3f);
         Assert.InRange(at, hobo.firstRespawnPoint, hobo.lastRespawnPoint);

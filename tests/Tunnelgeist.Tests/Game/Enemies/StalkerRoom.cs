@@ -98,22 +98,6 @@ public sealed class StalkerRoom : IDisposable
         MovePlayer(Player.Node.Position, MathF.Atan2(toward.X, -toward.Z) * Rotation.RadToDeg);
     }
 
-    /// <summary>Runs frame by frame until <paramref name="done"/> holds; false if it did not within <paramref name="seconds"/>.</summary>
-    public bool RunUntil(Func<bool> done, double seconds)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            Game.Frame();
-        }
-
-        return done();
-    }
-
     public void Dispose() => Room.Dispose();
 
     private static void Furnish(Scene scene, gameplayCanvas level)

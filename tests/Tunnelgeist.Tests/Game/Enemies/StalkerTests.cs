@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tunnelgeist.Engine;
 using Xunit;
 
 namespace Tunnelgeist.Tests.Game.Enemies;
@@ -79,7 +80,7 @@ public sealed class StalkerTests
         Assert.Equal(hobo.idleState, stalker.state);
 
         room.MovePlayer(room.PlayerAt);
-        Assert.True(room.RunUntil(() => stalker.state == hobo.screamState, 1));
+        room.Game.Until(() => stalker.state == hobo.screamState, 1);
         Assert.Equal(hobo.hostilePhase, room.Gm.sewerEnemyPhase[0]);
         Assert.True(room.Hobo(1).highAlert || room.Hobo(1).state != hobo.idleState || !room.Hobo(1).Node.ActiveInHierarchy);
     }
@@ -142,7 +143,7 @@ public sealed class StalkerTests
         room.Game.Frame();
         Assert.Equal(hobo.huntState, stalker.state);
         room.MovePlayer(room.PlayerAt + new Vector3(0f, 0f, -10f));
-        Assert.True(room.RunUntil(() => stalker.state == hobo.searchState, 20), stalker.state);
+        room.Game.Until(() => stalker.state == hobo.searchState, 20);
 
         // The search starts where the body is, which eases after the agent and trails it at a chase by
         // about the chase's speed in units.
@@ -219,7 +220,7 @@ public sealed class StalkerTests
         {
             Assert.InRange(walked, 60.0, 60.5);
             Assert.Equal(hobo.wanderSpeed, stalker.nav.Speed);
-            Assert.True(room.RunUntil(() => stalker.state == hobo.idleState, 60));
+            room.Game.Until(() => stalker.state == hobo.idleState, 60);
             Assert.True(Vector3.Distance(stalker.nav.Node.Position, stalker.spawnPoints[hobo.homePoint].Position) < 0.01f);
             Assert.Equal(hobo.fullEnergy, stalker.energy);
         }
@@ -283,7 +284,7 @@ public sealed class StalkerTests
         room.Game.Seconds(0.2);
         Assert.True(gm.flashlightOn);
         Assert.False(gm.inGhostDimension);
-        Assert.True(room.RunUntil(() => gm.inGhostDimension, 1.1));
+        room.Game.Until(() => gm.inGhostDimension, 1.1);
 
         Assert.True(room.Player.alive);
         Assert.True(room.Player.cam.Node.ActiveSelf);
@@ -481,6 +482,31 @@ public sealed class StalkerTests
         }
 
         Assert.Equal(stalker.footsounds.Select(c => c.Name).ToHashSet(), played);
+    }
+
+    /// <summary>Names the bodies that entered its volume.</summary>
+    private sealed class entryLog : Behaviour
+    {
+        public readonly List<string> entered = [];
+
+        protected override void OnTriggerEnter(Tunnelgeist.Engine.Physics.Collider other) => entered.Add(other.Node.Name);
+    }
+
+    [Fact]
+    public void A_volume_riding_a_kinematic_body_feels_a_stalker_walk_in_by_its_name()
+    {
+        using var room = StalkerRoom.Boot(first: 1, second: 0);
+        var stalker = room.Hobo(0);
+        var volume = room.Game.Scene.Create("trapVolume", room.PlayerAt + new Vector3(6f, 1f, 0f));
+        volume.Add(new Tunnelgeist.Engine.Physics.BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = true });
+        volume.Add(new Tunnelgeist.Engine.Physics.Rigidbody { IsKinematic = true, UseGravity = false });
+        var log = volume.Add(new entryLog());
+        room.Place(stalker, room.PlayerAt + new Vector3(6f, 0f, 8f));
+        stalker.nav.SetDestination(room.PlayerAt + new Vector3(6f, 0f, -4f));
+        stalker.state = hobo.walkState;
+        room.Game.Until(() => log.entered.Contains("hobo"), 15);
+
+        Assert.DoesNotContain("hobo2", log.entered);
     }
 
     private static int CountOrbs(StalkerRoom room)
