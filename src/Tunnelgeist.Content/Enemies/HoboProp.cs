@@ -34,6 +34,15 @@ public static class HoboProp
 {
     public const string AgentSuffix = "Nav";
 
+    /// <summary>
+    /// The stalker's sounds, from the game's effects: its growl, and its footsteps in the order of the walk's
+    /// two steps. The stalker's own growls and shuffling steps are to take these places when the sound
+    /// library has them.
+    /// </summary>
+    public const int GrowlEffect = Sfx.GrowlA;
+
+    public static readonly int[] FootstepEffects = [Sfx.StepStoneA, Sfx.StepStoneB];
+
     public const string PoseName = "pose";
 
     public const string ArmL = "armL";
@@ -131,7 +140,7 @@ public static class HoboProp
         var look = scene.Create("look", new Vector3(0f, EyeHeight, 0f), parent: body);
         var camPos = scene.Create("camPos", new Vector3(0f, EyeHeight - 0.05f, -0.55f), Rotation.FromEuler(5f, 180f), body);
         var growlNode = scene.Create("growl", new Vector3(0f, EyeHeight, 0f), parent: body);
-        var growl = growlNode.Add(new AudioSource { OutputGroup = effects, Clip = Clip(Sfx.GrowlA) });
+        var growl = growlNode.Add(new AudioSource { OutputGroup = effects, Clip = Clip(GrowlEffect) });
 
         var stalker = new hobo
         {
@@ -142,7 +151,7 @@ public static class HoboProp
             artHidden = [hidden],
             punchPos = [fistR, fistL],
             spawnPoints = spawnPoints,
-            footsounds = Clips(Sfx.StepStoneA, Sfx.StepStoneB),
+            footsounds = Clips(FootstepEffects),
             eyes = eyes,
             look = look,
             growl = growl,

@@ -138,6 +138,11 @@ public class hobo : Behaviour
 
     public const float nearScaleDistance = 2f;
 
+    /// <summary>The ghost camera's view at rest (a centred half-size square) and filling the screen.</summary>
+    public const float restViewScale = 0.5f;
+
+    public const float fullViewScale = 1f;
+
     /// <summary>The EMF reading is taken this far above the body.</summary>
     public const float emfHeight = 2f;
 
@@ -1088,7 +1093,7 @@ public class hobo : Behaviour
         if (!gm.inGhostDimension)
         {
             float d = Vector3.Distance(player.Position, Node.Position);
-            float goal = d > farScaleDistance ? 0.5f : Math.Clamp(scaleRange(nearScaleDistance, farScaleDistance, 1f, 0.5f, d), 0.5f, 1f);
+            float goal = d > farScaleDistance ? restViewScale : Math.Clamp(scaleRange(nearScaleDistance, farScaleDistance, fullViewScale, restViewScale, d), restViewScale, fullViewScale);
             controller.scaleGhostCam?.setGoal(goal);
         }
 

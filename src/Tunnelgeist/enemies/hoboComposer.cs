@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tunnelgeist.Engine;
 
 namespace Tunnelgeist;
@@ -49,6 +50,11 @@ public class hoboComposer : Behaviour
     public const int entranceArea = 0;
 
     public const int entranceFallback = 6;
+
+    /// <summary>The two areas that the rule of <see cref="entranceArea"/> brings stalker 1 round from.</summary>
+    public const int drainArea = 7;
+
+    public const int westTunnelArea = 2;
 
     /// <summary>The respawns: the first wait, the second ghost's and the third ghost's count and wait, the last count that brings a ghost back, and the wait after a shattering.</summary>
     public const float firstRespawnWait = 3f;
@@ -303,7 +309,7 @@ public class hoboComposer : Behaviour
         }
 
         bool waived = false;
-        if (gm.recentLocationN == entranceArea && hobo2LocationN is 7 or 2)
+        if (gm.recentLocationN == entranceArea && hobo2LocationN is drainArea or westTunnelArea)
         {
             gm.prevLocationN = entranceFallback;
             waived = true;
@@ -320,7 +326,7 @@ public class hoboComposer : Behaviour
         var controller = gm.playerScript.Node;
         if ((!waived && playerSight.checkAngleOfSight(stalker.Node.Position, stalkViewCone))
             || playerSight.checkAngleOfSight(goal.Position, stalkViewCone)
-            || !(System.Numerics.Vector3.Distance(stalker.Node.Position, controller.Position) > stalkNearest))
+            || !(Vector3.Distance(stalker.Node.Position, controller.Position) > stalkNearest))
         {
             return;
         }
