@@ -63,6 +63,7 @@ hud-800x600        01_sewer    340     -           800x600
 cat-petting        01_sewer    200     cats
 stalker-chase      01_sewer    390
 stalker-knockout   01_sewer    220
+stalker-ghost      01_sewer    190
 "
 
 while read -r name scene frames record size; do
