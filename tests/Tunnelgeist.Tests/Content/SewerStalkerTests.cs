@@ -106,6 +106,32 @@ public sealed class SewerStalkerTests : IDisposable
     }
 
     [Fact]
+    public void A_ghost_s_catch_in_the_real_sewer_wakes_the_player_in_its_ghost_version_and_the_ghost_comes_back()
+    {
+        using var game = Boot(4, 4);
+        var gm = gameManager.instance;
+        var level = gm.canvasScript;
+        var ghost = level.hobosScript.hobos[0];
+        var player = gm.playerScript;
+        gm.ghostCamToggle();
+        var ahead = player.Node.Position + (player.Node.Forward * 1.5f);
+        ghost.nav.Warp(ahead);
+        ghost.Node.Position = ghost.nav.Node.Position;
+        ghost.setState(hobo.chaseState);
+        game.Until(() => ghost.state == hobo.killState, 1);
+        game.Until(() => gm.inGhostDimension, 2.5);
+
+        Assert.True(player.alive);
+        Assert.True(level.ghostEnv.ActiveSelf);
+        Assert.False(level.normalEnv.ActiveSelf);
+        Assert.Equal(1, level.hobosScript.hoboShatteredCount);
+        // Back at a respawn point, chasing, or hunting where the player is farther than the chase reaches.
+        game.Until(() => ghost.alive, 6);
+        Assert.Contains(ghost.state, new[] { hobo.chaseState, hobo.huntState });
+        Assert.Contains(ghost.ghostDebris, d => d.isWeak);
+    }
+
+    [Fact]
     public void Both_flesh_stalkers_hunting_with_the_director_at_work_allocate_nothing()
     {
         SoundLibrary.Game.PreloadAll();
