@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tunnelgeist.Bench;
 
 /// <summary>
-/// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>gas</c> (the sewer frame with the gas trap armed and at work), <c>alloc</c> (bytes allocated per
+/// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>gas</c> (the sewer frame with the gas trap armed and at work), <c>stalkers</c> (the sewer frame with the stalkers asleep, hunting and as ghosts), <c>alloc</c> (bytes allocated per
 /// steady frame, of the crowd and of every scene), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
 /// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point, and in the sewer with a spirit's whole body in the ghost camera, alone with <c>scenefps spirit</c>, and with its junk thrown at the player, alone with <c>scenefps poltergeist</c>), <c>poltergeist</c> (the headless sewer frame with both cats, Viz and every loose object awake and flying), <c>render</c> (frames per second of the test room in the window against a bare
 /// raylib loop drawing the same frame, in alternating blocks), <c>lights</c> (the lit shader's programs per light count against one
@@ -29,6 +29,8 @@ public static class Program
                 break;
             case "gas":
                 GasBench.Run();
+            case "stalkers":
+                StalkersBench.Run();
                 break;
             case "alloc":
                 AllocationBench.Run();
@@ -111,7 +113,7 @@ public static class Program
                 TitleStartBench.Run(null, 5);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|poltergeist|scenefps [SCENE|spirit|poltergeist] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|titlestart [EXECUTABLE] [ROUNDS]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|gas|stalkers|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|poltergeist|scenefps [SCENE|spirit|poltergeist] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|titlestart [EXECUTABLE] [ROUNDS]|all]");
                 return 2;
         }
 

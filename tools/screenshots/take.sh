@@ -69,6 +69,9 @@ viz-cowering       01_sewer    200
 cat-hint           01_sewer    480     cats
 poltergeist-attack 01_sewer    705
 gas-trap-sprung    01_sewer    1800
+stalker-chase      01_sewer    390
+stalker-knockout   01_sewer    220
+stalker-ghost      01_sewer    190
 "
 
 while read -r name scene frames record size; do

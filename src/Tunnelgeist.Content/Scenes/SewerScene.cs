@@ -3,6 +3,7 @@ using System.Numerics;
 using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Companions;
+using Tunnelgeist.Content.Enemies;
 using Tunnelgeist.Content.Level;
 using Tunnelgeist.Content.Props;
 using Tunnelgeist.Engine;
@@ -31,6 +32,7 @@ namespace Tunnelgeist.Content.Scenes;
 /// locations/location1…8                     the area volumes (locationTrigger)
 /// gasTrap/valve0…4, spikeTrap (lever "lever"), soundBoxes/soundBox0…5, jumpScares/jumpScare0…2
 /// normalEnv/burstLights/burstLight, …/burstEffect (a bulb's sparks), hoboPoints, catHints, places, outfallExit
+/// hobos/hobo, hobo2, ghostHobo (beside their agents hoboNav, hobo2Nav, ghostHoboNav), hobos/deathCam…
 /// Player, playerAgent, emfGuide, gameplayCanvas
 /// </code>
 /// </summary>
@@ -127,7 +129,7 @@ public static class SewerScene
         var jumpScares = BuildJumpScares(scene, map, placer);
         BuildScriptedVolumes(scene, map, placer);
         var burstLights = BuildBurstLights(scene, map, placer, normalEnv);
-        BuildHoboPoints(scene, map, placer);
+        var hoboPoints = BuildHoboPoints(scene, map, placer);
         var hints = BuildCatHints(scene, map, placer);
         foreach (var cat in cats.Cats)
         {
@@ -138,7 +140,7 @@ public static class SewerScene
         var poltergeist = scene.Create("rbodyObjects");
         var rbodies = poltergeist.Add(new rbodyObjects());
         rbodies.rbodyObjs = BuildPoltergeistObjects(scene, map, placer, poltergeist, rbodies);
-        var hunt = scene.Create("hoboComposer").Add(new hoboComposer());
+        var hunt = scene.Create("hoboComposer").Add(new hoboComposer { hoboStalkPos = hoboPoints.StalkPos, hoboStalkGoal = hoboPoints.Goal });
         var director = scene.Create("soundComposer");
         var (orbBig, orbBlack) = BuildApparitions(scene, map);
         // The cistern's two big lights go out first; the vault's doors (1 and 2) turn loose.
@@ -176,6 +178,7 @@ public static class SewerScene
         level.pollutionScript = gasTrap;
         level.rbodyObjScript = rbodies;
         level.hobosScript = hunt;
+        BuildStalkers(scene, hunt, hoboPoints, rig, doors);
         level.spirit = spirits;
         level.allLights = [.. lights, .. boxLights, .. burstLights];
         level.jumpScares = jumpScares;
@@ -773,16 +776,31 @@ public static class SewerScene
         return b.Build("broken bulb");
     }
 
-    /// <summary>The stalkers' home and sleeping place, one stalk position for every area number, the goal volume in the drain and the ghost dimension's respawn points.</summary>
-    private static void BuildHoboPoints(Scene scene, LevelMap map, LevelPlacer placer)
+    /// <summary>The stalkers' points: per stalker its spawn points by number, the stalk positions by area and the goal volume's object.</summary>
+    private sealed record HoboPoints(SceneObject[][] Spawns, SceneObject[] StalkPos, SceneObject Goal);
+
+    /// <summary>How far apart the stalkers' own homes and sleeping places stand, across the vault.</summary>
+    private const float HoboSpacing = 1.2f;
+
+    /// <summary>
+    /// The stalkers' home and sleeping place in the vault (side by side, one for each stalker), the
+    /// cistern where the first ghost stands at the ghost phase's start, the outfall beyond door 3 where a
+    /// shattered ghost waits, one stalk position for every area number, the goal volume in the drain
+    /// (off until the stalking begins) and the ghost dimension's respawn points 4 to 7.
+    /// </summary>
+    private static HoboPoints BuildHoboPoints(Scene scene, LevelMap map, LevelPlacer placer)
     {
         var root = scene.Create("hoboPoints");
-        scene.Create("hoboSpawn0", placer.Point(map.Get("H0")), parent: root);
-        scene.Create("hoboSpawn1", placer.Point(map.Get("H1")), parent: root);
+        var home = placer.Point(map.Get("H0"));
+        var sleep = placer.Point(map.Get("H1"));
+        var ghostStart = AreaPoint(map, 4);
+        var park = AreaPoint(map, 8);
+        var homes = new[] { scene.Create("hoboSpawn0", home, parent: root), scene.Create("hoboSpawn1", sleep, parent: root) };
         var stalk = scene.Create("hoboStalkPos", root);
+        var stalkPos = new SceneObject[9];
         for (int area = 0; area <= 8; area++)
         {
-            scene.Create("stalkPos" + area.ToString(CultureInfo.InvariantCulture), AreaPoint(map, area == 0 ? 6 : area), parent: stalk);
+            stalkPos[area] = scene.Create("stalkPos" + area.ToString(CultureInfo.InvariantCulture), AreaPoint(map, area == 0 ? 6 : area), parent: stalk);
         }
 
         var goal = scene.Create("stalkGoal", placer.Point(map.Get("E1"), 1f), parent: root);
@@ -790,10 +808,58 @@ public static class SewerScene
         goal.Add(new BoxCollider { Size = new Vector3(3.5f, 2f, 3f), IsTrigger = true });
 
         int[] ghostAreas = [2, 4, 5, 7];
+        var respawns = new SceneObject[ghostAreas.Length];
         for (int i = 0; i < ghostAreas.Length; i++)
         {
-            scene.Create("ghostSpawn" + (4 + i).ToString(CultureInfo.InvariantCulture), AreaPoint(map, ghostAreas[i]), parent: root);
+            respawns[i] = scene.Create("ghostSpawn" + (4 + i).ToString(CultureInfo.InvariantCulture), AreaPoint(map, ghostAreas[i]), parent: root);
         }
+
+        var spawns = new SceneObject[3][];
+        for (int n = 0; n < spawns.Length; n++)
+        {
+            string tag = n.ToString(CultureInfo.InvariantCulture);
+            var own = scene.Create("hobo" + tag, root);
+            var aside = new Vector3(n * HoboSpacing, 0f, 0f);
+            spawns[n] =
+            [
+                n == 0 ? homes[0] : scene.Create("home", home + aside, parent: own),
+                n == 0 ? homes[1] : scene.Create("sleep", sleep + aside, parent: own),
+                scene.Create("ghostStart", ghostStart + aside, parent: own),
+                scene.Create("park", park + aside, parent: own),
+                .. respawns,
+            ];
+        }
+
+        return new HoboPoints(spawns, stalkPos, goal);
+    }
+
+    /// <summary>The stalkers' names: "hobo", "hobo2" and the third, which is only ever a ghost.</summary>
+    public static readonly string[] HoboNames = ["hobo", "hobo2", "ghostHobo"];
+
+    /// <summary>
+    /// The three stalkers beside their agents under "hobos", with the death cameras they share, friends
+    /// of each other, opening the tunnel's doors but door 3 (the way out stays shut until the story opens
+    /// it); the hunt director owns them and the stalk goal reports to it. All are off until the director
+    /// sets them up.
+    /// </summary>
+    private static void BuildStalkers(Scene scene, hoboComposer hunt, HoboPoints points, Player.PlayerRig rig, door[] doors)
+    {
+        var root = scene.Create("hobos");
+        var cams = HoboProp.BuildDeathCams(scene, root, FarClip);
+        var stalkers = new hobo[HoboNames.Length];
+        for (int n = 0; n < stalkers.Length; n++)
+        {
+            var stalker = HoboProp.Build(scene, HoboNames[n], n, rig.Body, points.Spawns[n], cams, root);
+            stalker.composer = hunt;
+            stalker.doors = [doors[0], doors[1], doors[2]];
+            stalkers[n] = stalker;
+        }
+
+        HoboProp.Befriend(stalkers);
+        hunt.hobos = stalkers;
+        hunt.spawnPointCooldown = new float[points.Spawns[0].Length];
+        points.Goal.Add(new hoboStalkGoal { hoboComScript = hunt });
+        points.Goal.SetActive(false);
     }
 
     /// <summary>A walkable point in an area: a chamber's middle (beside the cistern's pool), else the middle of its tunnel's walkway.</summary>

@@ -7,10 +7,14 @@ using HudBuilder = Tunnelgeist.Content.Hud.Hud;
 
 namespace Tunnelgeist.Tests.Game.Investigation;
 
-/// <summary>Counts the hunt director's calls.</summary>
+/// <summary>Counts the hunt director's calls from the spirits (its own set-up at the level's start is not one).</summary>
 public sealed class huntCounter : hoboComposer
 {
     public int setups;
+
+    protected override void Start()
+    {
+    }
 
     public int alerts;
 
