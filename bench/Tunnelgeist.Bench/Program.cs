@@ -29,6 +29,7 @@ public static class Program
                 break;
             case "gas":
                 GasBench.Run();
+                break;
             case "stalkers":
                 StalkersBench.Run();
                 break;

@@ -96,6 +96,8 @@ public sealed class SpikeTrapProp
 
         var volume = scene.Create("trapVolume", new Vector3(0f, 1f, 0f), parent: root);
         volume.Add(new BoxCollider { Size = new Vector3(Size, 2f, Size), IsTrigger = true });
+        // The stalkers' capsules have no rigid bodies: a trigger feels them only on a body of its own.
+        volume.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         var hitSound = volume.Add(new AudioSource
         {
             Clip = hit ?? SoundLibrary.Game.Effects[Sfx.SpikesHit],

@@ -12,6 +12,11 @@ public sealed class setupCounter : hoboComposer
 {
     public int setups;
 
+    // The director's own setup at the start is not the trap's.
+    protected override void Start()
+    {
+    }
+
     public override void setupHobos() => setups++;
 }
 

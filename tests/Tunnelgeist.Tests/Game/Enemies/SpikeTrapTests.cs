@@ -22,7 +22,7 @@ public sealed class SpikeTrapTests
 
     private static readonly Vector3 Aside = new(6f, 0f, -4f);
 
-    /// <summary>Bodies that walk about as a stalker's does: a capsule on a kinematic body, with a counting stalker.</summary>
+    /// <summary>Bodies that walk about as a stalker's does: a capsule without a rigid body, with a counting stalker.</summary>
     private static readonly string[] Walkers = [boobyTrap.hoboName, boobyTrap.hobo2Name, "hobo3"];
 
     private static WorldRoom Boot() => WorldRoom.Boot(scene =>
@@ -32,7 +32,6 @@ public sealed class SpikeTrapTests
         {
             var body = scene.Create(name, Aside);
             body.Add(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
-            body.Add(new Rigidbody { IsKinematic = true });
             body.Add(new knockoutCounter());
         }
     });
