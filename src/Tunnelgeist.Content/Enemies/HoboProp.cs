@@ -35,13 +35,14 @@ public static class HoboProp
     public const string AgentSuffix = "Nav";
 
     /// <summary>
-    /// The stalker's sounds, from the game's effects: its growl, and its footsteps in the order of the walk's
-    /// two steps. The stalker's own growls and shuffling steps are to take these places when the sound
-    /// library has them.
+    /// The stalker's sounds, from the game's effects: its growl, its two cries before a chase, and its heavy
+    /// footsteps in the order of the walk's two steps.
     /// </summary>
-    public const int GrowlEffect = Sfx.GrowlA;
+    public const int GrowlEffect = Sfx.StalkerGrowlA;
 
-    public static readonly int[] FootstepEffects = [Sfx.StepStoneA, Sfx.StepStoneB];
+    public static readonly int[] ScreamEffects = [Sfx.StalkerScreamA, Sfx.StalkerScreamB];
+
+    public static readonly int[] FootstepEffects = [Sfx.StalkerStepA, Sfx.StalkerStepB];
 
     public const string PoseName = "pose";
 
@@ -141,6 +142,7 @@ public static class HoboProp
         var camPos = scene.Create("camPos", new Vector3(0f, EyeHeight - 0.05f, -0.55f), Rotation.FromEuler(5f, 180f), body);
         var growlNode = scene.Create("growl", new Vector3(0f, EyeHeight, 0f), parent: body);
         var growl = growlNode.Add(new AudioSource { OutputGroup = effects, Clip = Clip(GrowlEffect) });
+        var cry = scene.Create("cry", parent: growlNode).Add(new AudioSource { OutputGroup = effects });
 
         var stalker = new hobo
         {
@@ -155,6 +157,8 @@ public static class HoboProp
             eyes = eyes,
             look = look,
             growl = growl,
+            cry = cry,
+            screamSounds = Clips(ScreamEffects),
             deathCam = cams.Flesh,
             deathCamGhost = cams.Ghost,
             deathCamGhostDimension = cams.GhostDimension,

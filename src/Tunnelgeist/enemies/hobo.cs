@@ -238,6 +238,11 @@ public class hobo : Behaviour
     /// <summary>The growl.</summary>
     public AudioSource? growl;
 
+    /// <summary>The cry before the chase, from its own source at the head; one of <see cref="screamSounds"/> each time.</summary>
+    public AudioSource? cry;
+
+    public AudioClip[] screamSounds = [];
+
     /// <summary>The cameras of a flesh stalker's kill, of a ghost's catch, and of a catch in the ghost dimension.</summary>
     public SceneObject deathCam = null!;
 
@@ -648,7 +653,16 @@ public class hobo : Behaviour
             setBools(false, true);
         }
 
-        if (growl != null && !growl.IsPlaying)
+        bool screams = state is idleState or walkState or wanderState;
+        if (screams && !gm.inGhostDimension && cry != null && screamSounds.Length > 0)
+        {
+            // The cry takes the growl's place: one voice at a time from the head.
+            growl?.Stop();
+            cry.Pitch = isGhost ? lowPitch : 1f;
+            cry.Clip = screamSounds[Random.Range(0, screamSounds.Length)];
+            cry.Play();
+        }
+        else if (growl != null && !growl.IsPlaying)
         {
             growl.Pitch = isGhost && hoboN == 0 ? ghostLeaderGrowlPitch : growlPitch;
             if (gm.inGhostDimension)
@@ -664,7 +678,7 @@ public class hobo : Behaviour
         energy = fullEnergy;
         checkingSight = false;
         alertFriends();
-        if (state is idleState or walkState or wanderState)
+        if (screams)
         {
             state = screamState;
             animSpeedD = animSpeed = 1f;
@@ -737,7 +751,7 @@ public class hobo : Behaviour
             return;
         }
 
-        soundManager.sound.playSFX(punchN == 0 ? Sfx.PunchA : Sfx.PunchB, false, 1f, MixerGroup.Effects, lowPitch);
+        soundManager.sound.playSFX(punchN == 0 ? Sfx.StalkerPunch : Sfx.PunchB, false, 1f, MixerGroup.Effects, lowPitch);
         gm.canvasScript.hurt(punchDamage, true, true);
         rbodyObjNormal.cryOut(Random);
         var shaker = gm.playerScript.shakeCamScript;

@@ -32,7 +32,7 @@ public sealed class StalkerTests
     [InlineData(hobo.wanderState, true)]
     [InlineData(hobo.searchState, false)]
     [InlineData(hobo.huntState, false)]
-    public void A_sighting_while_idle_or_walking_screams_for_two_and_a_half_seconds_before_the_chase(string from, bool screams)
+    public void A_sighting_while_idle_or_walking_cries_out_and_screams_for_two_and_a_half_seconds_before_the_chase_else_growls(string from, bool screams)
     {
         using var room = StalkerRoom.Boot();
         var stalker = room.Hobo(0);
@@ -42,8 +42,11 @@ public sealed class StalkerTests
         stalker.checkSight();
 
         Assert.Equal(screams ? hobo.screamState : hobo.chaseState, stalker.state);
+        Assert.Equal(screams, stalker.cry!.IsPlaying);
+        Assert.Equal(!screams, stalker.growl!.IsPlaying);
         if (screams)
         {
+            Assert.Contains(stalker.cry.Clip, stalker.screamSounds);
             Assert.Equal(0f, stalker.nav.Speed);
             room.Game.Seconds(2.4);
             Assert.Equal(hobo.screamState, stalker.state);
