@@ -3,6 +3,7 @@ using System.Numerics;
 using Tunnelgeist.Content.Apparitions;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Companions;
+using Tunnelgeist.Content.Enemies;
 using Tunnelgeist.Content.Level;
 using Tunnelgeist.Content.Props;
 using Tunnelgeist.Engine;
@@ -30,6 +31,7 @@ namespace Tunnelgeist.Content.Scenes;
 /// locations/location1…8                     the area volumes (locationTrigger)
 /// gasTrap/valve0…4, spikeTrap (lever "lever"), soundBoxes/soundBox0…5, jumpScares/jumpScare0…2
 /// normalEnv/burstLights/burstLight, …/burstEffect (a bulb's sparks), hoboPoints, catHints, places, outfallExit
+/// ghostEnv/titanArena                       the Titan's ledge, floating debris, the Titan and its scripted end (TitanArena)
 /// Player, playerAgent, emfGuide, gameplayCanvas
 /// </code>
 /// </summary>
@@ -120,6 +122,7 @@ public static class SewerScene
         var orbs = BuildOrbs(scene, map, placer);
         var (vizPlaces, lookouts) = BuildPlaces(scene, map, placer);
         var spirits = BuildSpirits(scene, map, placer, vizPlaces, lookouts, doors);
+        BuildTitanArena(scene, map, ghostEnv, spirits[titanCutscene.vizSpiritN]);
         var gasTrap = BuildGasTrap(scene, map, placer);
         BuildSpikeTrap(scene, map, placer);
         var (boxes, boxLights) = BuildSoundBoxes(scene, map, placer);
@@ -718,6 +721,13 @@ public static class SewerScene
         }
 
         return b.Build("broken bulb");
+    }
+
+    /// <summary>The Titan's arena in the ghost twin of the cistern: its ledge high on the north-east wall, between the openings.</summary>
+    private static titanCutscene BuildTitanArena(Scene scene, LevelMap map, SceneObject ghostEnv, SceneObject vizSpirit)
+    {
+        var cistern = map.Chamber(4)!;
+        return TitanArena.Build<titanCutscene>(scene, ghostEnv, cistern.Center, cistern.Radius, cistern.Number("pool", 0f), new Vector3(1f, 0f, -1f), vizSpirit.Position);
     }
 
     /// <summary>The stalkers' home and sleeping place, one stalk position for every area number, the goal volume in the drain and the ghost dimension's respawn points.</summary>
