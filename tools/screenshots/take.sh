@@ -61,6 +61,10 @@ pause-menu         01_sewer    240
 settings-panel     01_sewer    270
 hud-800x600        01_sewer    340     -           800x600
 cat-petting        01_sewer    200     cats
+titan-shield       01_sewer    363
+titan-fight        01_sewer    600
+titan-cross        01_sewer    1490
+titan-return       01_sewer    1900
 "
 
 while read -r name scene frames record size; do

@@ -96,7 +96,7 @@ public static class TitanArena
         var voraz = BuildVoraz(scene, root, vizAt - (side * 1.4f) + (facing * 0.8f), Rotation.LookRotation(-facing), facing);
         var spirits = BuildSpirits(scene, root, vizAt + new Vector3(0f, 2.4f, 0f));
         var cross = BuildCross(scene, root, landing + (facing * 1.6f) + new Vector3(0f, 3f, 0f), Rotation.LookRotation(-facing));
-        var (camera, target, poses) = BuildCamera(scene, root, landing, vizAt, facing, side);
+        var (camera, target, poses) = BuildCamera(scene, root, landing, vizAt, facing);
 
         titan.mayAnim = viz;
         titan.vorazAnim = voraz;
@@ -309,22 +309,27 @@ public static class TitanArena
     /// Titan over Viz; knocked loose it tumbles back to the floor (cutSewCamPos_toss) and looks up at the
     /// spirits (lookSpirits); then two fixed poses, the cross and the death.
     /// </summary>
-    private static (SceneObject Camera, SceneObject Target, SceneObject[] Poses) BuildCamera(Scene scene, SceneObject root, Vector3 titan, Vector3 viz, Vector3 facing, Vector3 side)
+    private static (SceneObject Camera, SceneObject Target, SceneObject[] Poses) BuildCamera(Scene scene, SceneObject root, Vector3 titan, Vector3 viz, Vector3 facing)
     {
         var rig = scene.Create("cutsceneRig", parent: root);
         var titanChest = titan + new Vector3(0f, 3f, 0f);
-        var between = ((titan + viz) / 2f) + new Vector3(0f, 1.6f, 0f);
+        var middle = (titan + viz) / 2f;
+        var between = middle + new Vector3(0f, 1.6f, 0f);
+        // The camera keeps to the chamber's middle side of the two, whichever way they face.
+        var inward = new Vector3(-middle.X, 0f, -middle.Z);
+        inward = inward.LengthSquared() > 1e-4f ? Vector3.Normalize(inward) : facing;
+        var across = new Vector3(-inward.Z, 0f, inward.X);
         SceneObject Pose(string name, Vector3 at, Vector3 lookAt) => scene.Create(name, at, Rotation.LookRotation(lookAt - at), rig);
 
-        var hold = Pose("camHold", viz + (facing * 3.2f) + (side * 2.2f) + new Vector3(0f, 1.5f, 0f), between);
+        var hold = Pose("camHold", middle + (inward * 4.5f) + (across * 1.2f) + new Vector3(0f, 1.5f, 0f), between);
         var tossFrom = hold.LocalPosition;
-        var tossTo = viz + (facing * 4.5f) + (side * 1.4f) + new Vector3(0f, 0.25f, 0f);
+        var tossTo = middle + (inward * 3f) - (across * 0.8f) + new Vector3(0f, 0.25f, 0f);
         var poses = new[]
         {
             hold,
             Pose("cutPose1", tossTo, titanChest),
-            Pose("cutPose2", viz + (facing * 2.6f) - (side * 2.6f) + new Vector3(0f, 1.7f, 0f), titanChest),
-            Pose("cutPose3", viz + (facing * 6f) + (side * 0.5f) + new Vector3(0f, 2.2f, 0f), titan + new Vector3(0f, 1.6f, 0f)),
+            Pose("cutPose2", viz + (inward * 2.4f) - (across * 1.6f) + new Vector3(0f, 1.7f, 0f), titanChest),
+            Pose("cutPose3", middle + (inward * 6f) + new Vector3(0f, 2.2f, 0f), titan + new Vector3(0f, 1.6f, 0f)),
         };
 
         var target = scene.Create(CameraTargetName, tossFrom, hold.LocalRotation, rig);

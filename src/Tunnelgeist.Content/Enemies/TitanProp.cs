@@ -54,9 +54,9 @@ public static class TitanProp
     public const float ArmLength = 2.7f;
 
     /// <summary>The weak point on the belly, from the torso's pivot.</summary>
-    public static readonly Vector3 WeakPointAt = new(0f, 1.05f, -0.92f);
+    public static readonly Vector3 WeakPointAt = new(0f, 1.15f, -1.05f);
 
-    public const float WeakPointRadius = 0.32f;
+    public const float WeakPointRadius = 0.4f;
 
     /// <summary>The states of its animator.</summary>
     public const string Dormant = "titanAnim_dormant";
@@ -97,7 +97,7 @@ public static class TitanProp
     public static T Build<T>(Scene scene, SceneObject parent, Vector3 at, Quaternion turn)
         where T : titanCutscene, new()
     {
-        var flesh = new Material(Shader.Lit, "titan flesh") { Color = new Color(0.62f, 0.58f, 0.55f), Emission = new Color(0.16f, 0.12f, 0.12f) };
+        var flesh = new Material(Shader.Lit, "titan flesh") { Color = new Color(0.3f, 0.28f, 0.27f), Emission = new Color(0.3f, 0.24f, 0.23f) };
         var horn = new Material(Shader.Lit, "titan horn") { Color = new Color(0.2f, 0.16f, 0.14f), Emission = new Color(0.05f, 0.03f, 0.03f) };
         var eyes = new Material(Shader.Unlit, "titan eyes") { Color = Color.Black, Emission = new Color(1f, 0.5f, 0.08f) };
         var wound = new Material(Shader.Unlit, "titan weak point") { Color = Color.Black, Emission = new Color(1f, 0.32f, 0.1f) };
@@ -127,7 +127,7 @@ public static class TitanProp
 
         var weak = Part(scene, torso, titanCutsceneWeakpoint.objectName, WeakPointAt, Primitives.Sphere(WeakPointRadius, 16, 10), wound);
         weak.Add(new SphereCollider { Radius = WeakPointRadius + 0.08f });
-        scene.Create("weakGlow", new Vector3(0f, 0f, -0.4f), parent: weak).Add(new Light { Color = new Color(1f, 0.35f, 0.1f), Intensity = 2.2f, Range = 5f });
+        scene.Create("weakGlow", new Vector3(0f, 0f, -0.4f), parent: weak).Add(new Light { Color = new Color(1f, 0.35f, 0.1f), Intensity = 3f, Range = 6f });
         var stomp = scene.Create("stompPos", new Vector3(0f, 0.2f, -1.6f), parent: body);
         scene.Create("glow", new Vector3(0f, 1.2f, -1.8f), parent: body).Add(new Light { Color = new Color(0.9f, 0.3f, 0.25f), Intensity = 1.8f, Range = 9f });
 

@@ -723,11 +723,11 @@ public static class SewerScene
         return b.Build("broken bulb");
     }
 
-    /// <summary>The Titan's arena in the ghost twin of the cistern: its ledge high on the north-east wall, between the openings.</summary>
+    /// <summary>The Titan's arena in the ghost twin of the cistern: its ledge high on the south-west wall, between the openings, so that it faces out over the pool toward the shrine.</summary>
     private static titanCutscene BuildTitanArena(Scene scene, LevelMap map, SceneObject ghostEnv, SceneObject vizSpirit)
     {
         var cistern = map.Chamber(4)!;
-        return TitanArena.Build<titanCutscene>(scene, ghostEnv, cistern.Center, cistern.Radius, cistern.Number("pool", 0f), new Vector3(1f, 0f, -1f), vizSpirit.Position);
+        return TitanArena.Build<titanCutscene>(scene, ghostEnv, cistern.Center, cistern.Radius, cistern.Number("pool", 0f), new Vector3(-1f, 0f, 1f), vizSpirit.Position);
     }
 
     /// <summary>The stalkers' home and sleeping place, one stalk position for every area number, the goal volume in the drain and the ghost dimension's respawn points.</summary>
