@@ -12,20 +12,20 @@ namespace Tunnelgeist.Content.Enemies;
 /// glowing weak point. Its own dim glow and a red light under it keep it readable in the ghost
 /// dimension's dark.
 /// <code>
-/// titanPlace               the landing place
-/// └ TitanCutscene          titanCutscene, Animator (base: the body; jump: the leap down), capsule collider
-///  ├ look                  the helper turned toward a target
-///  └ body                  followT: turned toward the target
-///     ├ hips               legs
-///     │  └ torso           leans; its mesh, the spine's ridges
-///     │     ├ head         skull, jaw, horns, eyes
-///     │     ├ armL, armR   shoulders; each ends in its fist (fistL, fistR)
-///     │     └ titanCutsceneWeakpoint   the glowing wound, titanCutsceneWeakpoint, sphere collider
-///     ├ stompPos           where its stomp strikes the floor (fist 0)
-///     └ glow               the red light about its feet
+/// titanPlace                  the landing place
+///  └ TitanCutscene            titanCutscene, Animator (base: the body; jump: the leap down), capsule collider
+///     ├ look                  the helper turned toward a target
+///     └ body                  followT: turned toward the target
+///        ├ hips               legs
+///        │  └ torso           leans; its mesh, the spine's ridges
+///        │     ├ head         skull, jaw, horns, eyes
+///        │     ├ armL, armR   shoulders; each ends in its fist (fistL, fistR)
+///        │     └ titanCutsceneWeakpoint   the glowing wound, titanCutsceneWeakpoint, sphere collider
+///        ├ stompPos           where its stomp strikes the floor (fist 0)
+///        └ glow               the red light about its feet
 /// </code>
 /// The leap (layer 1) moves the whole object from its perch, <see cref="PerchOffset"/> above and behind
-/// its landing, down to its landing place, the object's rest position.
+/// its landing place, down to the place's origin; it rests on the perch from the start.
 /// </summary>
 public static class TitanProp
 {
