@@ -115,22 +115,34 @@ public sealed class TitanTests
         Assert.InRange(room.Gm.maxHp - least, (punches * titanCutscene.punchDamage) - 10f, punches * titanCutscene.punchDamage);
     }
 
-    [Fact]
-    public void A_fist_that_stays_three_units_or_more_from_the_player_s_eye_does_not_hurt()
+    [Theory]
+    [InlineData(3.05f, true, 0f)]
+    [InlineData(2.9f, true, titanCutscene.punchDamage)]
+    [InlineData(2.9f, false, 0f)]
+    public void A_fist_hurts_only_within_three_units_of_the_player_s_eye_and_while_hurting_is_allowed(float fromEye, bool canHurt, float damage)
     {
         using var room = TitanRoom.Boot(shattered: 10);
         room.EnterGhostDimension();
         room.StandBeforeTitan(8f);
         room.WakeIntoFight();
-        var fist = room.Titan.punchPos[1];
-        var eye = room.Player.cam.Node.Position;
-        fist.Position = eye + new Vector3(0f, 3.05f, 0f);
+        room.Gm.canHurt = canHurt;
+        room.Titan.punchPos[1].Position = room.Player.cam.Node.Position + new Vector3(0f, fromEye, 0f);
         room.Titan.punch(1);
-        Assert.Equal(room.Gm.maxHp, room.Gm.hp);
+        Assert.Equal(room.Gm.maxHp - damage, room.Gm.hp);
+    }
 
-        fist.Position = eye + new Vector3(0f, 2.9f, 0f);
-        room.Titan.punch(1);
-        Assert.Equal(room.Gm.maxHp - titanCutscene.punchDamage, room.Gm.hp);
+    [Fact]
+    public void Once_awake_the_Titan_moves_the_EMF_reader_and_asleep_it_does_not()
+    {
+        using var room = TitanRoom.Boot(shattered: 10);
+        room.Gm.hasEMF = true;
+        room.EnterGhostDimension();
+        room.Game.Seconds(1);
+        Assert.Equal(0f, room.Room.Level.emfPower);
+
+        room.Titan.seen();
+        room.Game.Seconds(1);
+        Assert.True(room.Room.Level.emfPower > 0.05f, $"the reading is {room.Room.Level.emfPower}");
     }
 
     [Fact]
