@@ -88,6 +88,11 @@ public static class TitanProp
 
     private static readonly Lazy<AnimatorController> Controller = new(BuildController);
 
+    /// <summary>The flesh's shades: bruised and mottled, rotting black at the extremities, a raw red maw.</summary>
+    private static readonly Color Bruise = new(0.78f, 0.62f, 0.66f);
+    private static readonly Color Rot = new(0.32f, 0.26f, 0.26f);
+    private static readonly Color Maw = new(0.75f, 0.18f, 0.16f);
+
     private static readonly Lazy<(Mesh Legs, Mesh Torso, Mesh Head, Mesh Jaw, Mesh Arm)> Meshes = new(BuildMeshes);
 
     /// <summary>
@@ -158,12 +163,16 @@ public static class TitanProp
         {
             // Thighs splay out and shins bow in to clawed feet.
             legs.AddMesh(Primitives.Capsule(0.42f, 1.5f, 14, 5), Matrix4x4.CreateRotationZ(side * 0.25f) * Matrix4x4.CreateTranslation(side * 0.62f, -0.55f, 0.05f));
+            legs.VertexColor = Bruise;
             legs.AddMesh(Primitives.Capsule(0.34f, 1.35f, 14, 5), Matrix4x4.CreateRotationZ(side * -0.12f) * Matrix4x4.CreateTranslation(side * 0.78f, -1.45f, 0.1f));
+            legs.VertexColor = Rot;
             legs.AddBox(new Vector3(side * 0.8f, -1.95f, -0.25f), new Vector3(0.55f, 0.2f, 0.9f));
             for (int toe = -1; toe <= 1; toe++)
             {
                 legs.AddBox(new Vector3((side * 0.8f) + (toe * 0.17f), -1.98f, -0.78f), new Vector3(0.1f, 0.12f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f));
             }
+
+            legs.VertexColor = Color.White;
         }
 
         legs.AddMesh(Primitives.Sphere(0.8f, 16, 10), Matrix4x4.CreateScale(1.25f, 0.6f, 0.9f));
@@ -171,9 +180,12 @@ public static class TitanProp
         var torso = new MeshBuilder();
         // A barrel of a chest over a sagging belly, the shoulders heaped up round the neck.
         torso.AddMesh(Primitives.Capsule(0.95f, 2.6f, 18, 6), Matrix4x4.CreateScale(1.35f, 1f, 0.92f) * Matrix4x4.CreateTranslation(0f, 1.25f, 0f));
+        torso.VertexColor = Bruise;
         torso.AddMesh(Primitives.Sphere(0.8f, 16, 10), Matrix4x4.CreateScale(1.1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0f, 0.75f, -0.3f));
+        torso.VertexColor = Color.White;
         torso.AddMesh(Primitives.Sphere(0.62f, 14, 8), Matrix4x4.CreateTranslation(-1.05f, 2.1f, 0.05f));
         torso.AddMesh(Primitives.Sphere(0.62f, 14, 8), Matrix4x4.CreateTranslation(1.05f, 2.1f, 0.05f));
+        torso.VertexColor = Rot;
         for (int i = 0; i < 6; i++)
         {
             // The spine's ridges, tallest between the shoulders: blunt knobs of bone.
@@ -191,12 +203,15 @@ public static class TitanProp
             torso.AddMesh(rib, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(-0.35f) * Matrix4x4.CreateTranslation(1.12f, y, -0.35f));
         }
 
+        torso.VertexColor = Color.White;
         var head = new MeshBuilder();
         head.AddMesh(Primitives.Sphere(0.5f, 16, 10), Matrix4x4.CreateScale(0.95f, 1f, 1.2f));
         head.AddBox(new Vector3(0f, 0.12f, -0.5f), new Vector3(0.8f, 0.16f, 0.22f));
 
         var jaw = new MeshBuilder();
+        jaw.VertexColor = Maw;
         jaw.AddBox(new Vector3(0f, -0.08f, -0.15f), new Vector3(0.7f, 0.2f, 0.55f));
+        jaw.VertexColor = Color.White;
         for (int i = 0; i < 5; i++)
         {
             // Teeth along the jaw's edge.
@@ -206,7 +221,9 @@ public static class TitanProp
         var arm = new MeshBuilder();
         arm.AddMesh(Primitives.Sphere(0.45f, 12, 8), Matrix4x4.Identity);
         arm.AddMesh(Primitives.Capsule(0.36f, 1.5f, 14, 5), Matrix4x4.CreateTranslation(0f, -0.75f, 0f));
+        arm.VertexColor = Bruise;
         arm.AddMesh(Primitives.Capsule(0.42f, 1.45f, 14, 5), Matrix4x4.CreateTranslation(0f, -1.85f, -0.05f));
+        arm.VertexColor = Rot;
         arm.AddMesh(Primitives.Sphere(0.52f, 14, 8), Matrix4x4.CreateScale(1f, 0.9f, 1.1f) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f));
         for (int i = 0; i < 4; i++)
         {
