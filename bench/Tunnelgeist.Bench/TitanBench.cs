@@ -36,8 +36,8 @@ public static class TitanBench
             double us = HeadlessFrames.SteadyMicroseconds(game, Frames, rounds: 5, maxRounds: 10);
             double bytes = HeadlessFrames.BytesPerFrame(game, Frames);
             var titan = game.Find<titanCutscene>(titanCutscene.objectName);
-            string what = awake ? $"the Titan fighting (state {titan.stateN}) and the flashlight lit" : "the Titan asleep on its ledge";
-            Console.WriteLine($"titan: ghost dimension frame with {what}: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
+            string what = awake ? $"the Titan fighting (state {titan.stateN})" : "the Titan asleep on its ledge";
+            Console.WriteLine($"titan: ghost dimension frame with {what} and the flashlight lit: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
         }
     }
 
@@ -86,10 +86,11 @@ public static class TitanBench
         if (awake)
         {
             Scenes(gm).FindInDescendants(titanCutscene.objectName)!.Require<titanCutscene>().nextState();
-            Seconds(8);
-            gm.flashlightToggle();
         }
 
+        // As long in the ghost dimension either way: its walls knit whole in the first seconds.
+        Seconds(8);
+        gm.flashlightToggle();
         Seconds(2);
     }
 

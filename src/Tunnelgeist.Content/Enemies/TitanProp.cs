@@ -20,7 +20,8 @@ namespace Tunnelgeist.Content.Enemies;
 ///        │  └ torso           leans; its mesh, the spine's ridges
 ///        │     ├ head         skull, jaw, horns, eyes
 ///        │     ├ armL, armR   shoulders; each ends in its fist (fistL, fistR)
-///        │     └ titanCutsceneWeakpoint   the glowing wound, titanCutsceneWeakpoint, sphere collider
+///        │     ├ wound        the glowing weak point and its light
+///        │     └ titanCutsceneWeakpoint   titanCutsceneWeakpoint, the sphere the beam meets (on from the landing)
 ///        ├ stompPos           where its stomp strikes the floor (fist 0)
 ///        └ glow               the red light about its feet
 /// </code>
@@ -130,9 +131,13 @@ public static class TitanProp
             fists[side] = scene.Create(side == 0 ? "fistL" : "fistR", new Vector3(0f, -ArmLength, 0f), parent: arm);
         }
 
-        var weak = Part(scene, torso, titanCutsceneWeakpoint.objectName, WeakPointAt, Primitives.Sphere(WeakPointRadius, 16, 10), wound);
+        var sore = Part(scene, torso, "wound", WeakPointAt, Primitives.Sphere(WeakPointRadius, 16, 10), wound);
+        scene.Create("weakGlow", new Vector3(0f, 0f, -0.4f), parent: sore).Add(new Light { Color = new Color(1f, 0.35f, 0.1f), Intensity = 3f, Range = 6f });
+        // What the beam meets; off on the perch, where it would lie in the wall, until the landing.
+        var weak = scene.Create(titanCutsceneWeakpoint.objectName, WeakPointAt, parent: torso);
+        weak.Layer = Layers.Walls;
         weak.Add(new SphereCollider { Radius = WeakPointRadius + 0.08f });
-        scene.Create("weakGlow", new Vector3(0f, 0f, -0.4f), parent: weak).Add(new Light { Color = new Color(1f, 0.35f, 0.1f), Intensity = 3f, Range = 6f });
+        weak.SetActive(false);
         var stomp = scene.Create("stompPos", new Vector3(0f, 0.2f, -1.6f), parent: body);
         scene.Create("glow", new Vector3(0f, 1.2f, -1.8f), parent: body).Add(new Light { Color = new Color(0.9f, 0.3f, 0.25f), Intensity = 1.8f, Range = 9f });
 
@@ -363,10 +368,11 @@ public static class TitanProp
             .Euler(Jaw, (0f, down), (0.15f, openJaw), (0.8f, down))
             .Build();
 
-        var perchPose = new ClipBuilder(PerchPose, 1f).Loop().Position("", (0f, PerchOffset), (1f, PerchOffset)).Build();
+        var perchPose = new ClipBuilder(PerchPose, 1f).Loop().Position("", (0f, PerchOffset), (1f, PerchOffset)).Active(WeakPoint, (0f, false)).Build();
         var peak = new Vector3(0f, PerchOffset.Y + 1.2f, PerchOffset.Z * 0.55f);
         var jumpDown = new ClipBuilder(JumpDown, JumpSeconds)
             .Position("", (0f, PerchOffset), (LandsAt * 0.45f, peak), (LandsAt, Vector3.Zero), (JumpSeconds, Vector3.Zero))
+            .Active(WeakPoint, (0f, false), (LandsAt, true))
             .Event(LandsAt, nameof(titanCutscene.stomp))
             .Build();
 

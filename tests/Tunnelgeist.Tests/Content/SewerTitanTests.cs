@@ -76,6 +76,8 @@ public sealed class SewerTitanTests : IDisposable
         Assert.True(titan.Node.ActiveInHierarchy);
         Assert.True(titan.Node.Position.Y > TitanProp.PerchOffset.Y - 0.1f);
         Assert.Equal(titanCutscene.dormantState, titan.stateN);
+        // What the beam meets of its weak point lies in the wall up there, and is off until it lands.
+        Assert.False(weak.Node.ActiveSelf);
     }
 
     [Fact]
@@ -85,6 +87,7 @@ public sealed class SewerTitanTests : IDisposable
         var titan = IntoFight(game, 8f);
         var place = game.Object(TitanProp.PlaceName);
         Assert.True(Vector3.Distance(place.Position, titan.Node.Position) < 0.01f, "it has leapt down to its landing place");
+        Assert.True(game.Object(titanCutsceneWeakpoint.objectName).ActiveInHierarchy);
 
         game.Object(titanCutsceneWeakpoint.objectName).Require<titanCutsceneWeakpoint>().shot();
         float least = gameManager.instance.hp;
