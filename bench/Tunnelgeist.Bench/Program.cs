@@ -5,7 +5,7 @@ namespace Tunnelgeist.Bench;
 /// <summary>
 /// The benchmarks: <c>frame</c> (headless cost of 1,000 behaviours), <c>gas</c> (the sewer frame with the gas trap armed and at work), <c>stalkers</c> (the sewer frame with the stalkers asleep, hunting and as ghosts), <c>alloc</c> (bytes allocated per
 /// steady frame, of the crowd and of every scene), <c>anim</c> (cost of 500 animators), <c>nav</c> (navigation mesh builds, path
-/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point, and in the sewer with a spirit's whole body in the ghost camera, alone with <c>scenefps spirit</c>, and with its junk thrown at the player, alone with <c>scenefps poltergeist</c>), <c>poltergeist</c> (the headless sewer frame with both cats, Viz and every loose object awake and flying), <c>render</c> (frames per second of the test room in the window against a bare
+/// queries and 20 agents across a sewer-sized map), <c>mixer</c> (16 voices through the game's mixer with every effect), <c>save</c> (save, backup and load times), <c>scenes</c> (the levels' load times, headless frame cost and allocation), <c>scenefps</c> (a level's frames per second in the window from each spawn point, and in the sewer with a spirit's whole body in the ghost camera, alone with <c>scenefps spirit</c>, and with its junk thrown at the player, alone with <c>scenefps poltergeist</c>, and in the Titan's fight, alone with <c>scenefps titan</c>), <c>titan</c> (the headless ghost-dimension frame with the Titan fighting), <c>poltergeist</c> (the headless sewer frame with both cats, Viz and every loose object awake and flying), <c>render</c> (frames per second of the test room in the window against a bare
 /// raylib loop drawing the same frame, in alternating blocks), <c>lights</c> (the lit shader's programs per light count against one
 /// program over all four slots, in the test room and the sewer), <c>memory</c> (peak resident memory of the executable's sewer run, in the window and headless), <c>startup</c> (the first sewer load of a fresh process against the warm one, and its slowest frames, under several runtime settings), <c>titlestart</c> (start of the executable to its first drawn title frame, in the window). Run them in Release: <c>dotnet run -c Release --project bench/Tunnelgeist.Bench -- all</c>.
 /// </summary>
@@ -32,6 +32,12 @@ public static class Program
                 break;
             case "stalkers":
                 StalkersBench.Run();
+                break;
+            case "titan":
+                TitanBench.Run();
+                break;
+            case "scenefps" when args.Length > 1 && args[1] == "titan":
+                TitanBench.Window(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
                 break;
             case "alloc":
                 AllocationBench.Run();
@@ -94,6 +100,7 @@ public static class Program
                 {
                     SceneBench.SpiritWindow(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
                     PoltergeistBench.Window(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
+                    TitanBench.Window(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
                 }
 
                 break;
@@ -108,13 +115,14 @@ public static class Program
                 MixerBench.Run();
                 SaveBench.Run();
                 SceneBench.Run();
+                TitanBench.Run();
                 SceneBench.Window("01_sewer", 600);
                 MemoryBench.Run(null, 3);
                 StartupBench.Run(3);
                 TitleStartBench.Run(null, 5);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|gas|stalkers|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|poltergeist|scenefps [SCENE|spirit|poltergeist] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|titlestart [EXECUTABLE] [ROUNDS]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|gas|stalkers|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|poltergeist|titan|scenefps [SCENE|spirit|poltergeist|titan] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|titlestart [EXECUTABLE] [ROUNDS]|all]");
                 return 2;
         }
 

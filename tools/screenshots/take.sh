@@ -72,6 +72,10 @@ gas-trap-sprung    01_sewer    1800
 stalker-chase      01_sewer    390
 stalker-knockout   01_sewer    220
 stalker-ghost      01_sewer    190
+titan-shield       01_sewer    363
+titan-fight        01_sewer    600
+titan-cross        01_sewer    1490
+titan-return       01_sewer    1900
 "
 
 while read -r name scene frames record size; do

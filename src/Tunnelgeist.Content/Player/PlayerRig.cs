@@ -17,7 +17,8 @@ namespace Tunnelgeist.Content.Player;
 ///  ├ head                moved by the head bob, crouch and collapse
 ///  │  └ shaker           shakeCam
 ///  │     └ Main Camera   the player's camera (tag "MainCamera"), pitched by the look; seeThings, the sight test
-///  │        ├ hands      flashlight, spiritBox, handCam: each a mount with an Animator (HandItemAnimations)
+///  │        ├ hands      flashlight, spiritBox, handCam: each a mount with an Animator (HandItemAnimations);
+///  │        │            the flashlight carries its blast and shield (FlashlightBlast)
 ///  │        ├ ghostCam   the ghost camera's view, drawn into the middle of the screen while the tool is up
 ///  │        ├ GhostDimensionCam   the cameras used inside the ghost dimension (off)
 ///  │        ├ holdPos, holdPos2   where picked-up items are held
@@ -123,6 +124,7 @@ public sealed class PlayerRig
         var hands = scene.Create("hands", eye);
         var handParts = new List<SceneObject>();
         var flashlight = BuildFlashlight(scene, hands, handParts, out var flashlightLight);
+        FlashlightBlast.Build(scene, flashlight, flashlightLight.Find("beam")!, handParts);
         var spiritBox = BuildSpiritBox(scene, hands, handParts);
         var handCam = BuildHandCam(scene, hands, handParts);
 

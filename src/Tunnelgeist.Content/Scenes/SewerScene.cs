@@ -33,6 +33,7 @@ namespace Tunnelgeist.Content.Scenes;
 /// gasTrap/valve0…4, spikeTrap (lever "lever"), soundBoxes/soundBox0…5, jumpScares/jumpScare0…2
 /// normalEnv/burstLights/burstLight, …/burstEffect (a bulb's sparks), hoboPoints, catHints, places, outfallExit
 /// hobos/hobo, hobo2, ghostHobo (beside their agents hoboNav, hobo2Nav, ghostHoboNav), hobos/deathCam…
+/// ghostEnv/titanArena                       the Titan's ledge, floating debris, the Titan and its scripted end (TitanArena)
 /// Player, playerAgent, emfGuide, gameplayCanvas
 /// </code>
 /// </summary>
@@ -123,6 +124,7 @@ public static class SewerScene
         var orbs = BuildOrbs(scene, map, placer);
         var (vizPlaces, lookouts) = BuildPlaces(scene, map, placer);
         var spirits = BuildSpirits(scene, map, placer, vizPlaces, lookouts, doors);
+        BuildTitanArena(scene, map, ghostEnv, spirits[titanCutscene.vizSpiritN]);
         var gasTrap = BuildGasTrap(scene, map, placer);
         BuildSpikeTrap(scene, map, placer);
         var (boxes, boxLights) = BuildSoundBoxes(scene, map, placer);
@@ -774,6 +776,13 @@ public static class SewerScene
         }
 
         return b.Build("broken bulb");
+    }
+
+    /// <summary>The Titan's arena in the ghost twin of the cistern: its ledge high on the south-west wall, between the openings, so that it faces out over the pool toward the shrine.</summary>
+    private static titanCutscene BuildTitanArena(Scene scene, LevelMap map, SceneObject ghostEnv, SceneObject vizSpirit)
+    {
+        var cistern = map.Chamber(4)!;
+        return TitanArena.Build<titanCutscene>(scene, ghostEnv, cistern.Center, cistern.Radius, cistern.Number("pool", 0f), new Vector3(-1f, 0f, 1f), vizSpirit.Position);
     }
 
     /// <summary>The stalkers' points: per stalker its spawn points by number, the stalk positions by area and the goal volume's object.</summary>

@@ -134,7 +134,15 @@ public sealed class PhysicsWorld : IDisposable
     /// <paramref name="direction"/>; the hit's point lies on the surface met and its normal points back
     /// toward the ball.
     /// </summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0) =>
+        SphereCast(origin, radius, direction, maxDistance, out hit, layerMask, null);
+
+    /// <summary>
+    /// Sweeps a ball as <see cref="SphereCast(Vector3, float, Vector3, float, out RaycastHit, int)"/> does,
+    /// passing through the colliders of <paramref name="ignore"/> and of everything below it (a ball swept
+    /// from inside a body that must not find the body itself).
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, SceneObject? ignore)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !(radius > 0f))
@@ -144,9 +152,11 @@ public sealed class PhysicsWorld : IDisposable
 
         var dir = Vector3.Normalize(direction);
         _queryMask = layerMask;
+        _queryIgnore = ignore;
         JVector start = origin;
         JVector sweep = dir;
         bool found = _world.DynamicTree.SweepCastSphere(radius, start, sweep, maxDistance, _sweepFilter, null, out var proxy, out _, out var pointB, out var normal, out float lambda);
+        _queryIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape, out var collider))
         {
             return false;

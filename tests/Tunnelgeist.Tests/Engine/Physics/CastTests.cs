@@ -65,9 +65,11 @@ public sealed class CastTests
     }
 
     [Theory]
-    [InlineData(false, "body")]
-    [InlineData(true, "wall")]
-    public void A_ray_from_inside_a_body_passes_through_the_colliders_of_the_object_it_is_told_to_pass_and_of_its_children(bool passBody, string expected)
+    [InlineData(false, false, "body")]
+    [InlineData(true, false, "wall")]
+    [InlineData(false, true, "body")]
+    [InlineData(true, true, "wall")]
+    public void A_ray_or_a_ball_from_inside_a_body_passes_through_the_colliders_of_the_object_it_is_told_to_pass_and_of_its_children(bool passBody, bool ball, string expected)
     {
         using var game = PhysicsScenes.Boot(scene =>
         {
@@ -80,7 +82,12 @@ public sealed class CastTests
         game.Frame();
         var body = game.Object("body");
 
-        bool hit = game.Runtime.Physics.Raycast(new Vector3(0, 1.2f, 0), -Vector3.UnitZ, 20f, out var h, ~0, passBody ? body : null);
+        var physics = game.Runtime.Physics;
+        var from = new Vector3(0, 1.2f, 0);
+        var pass = passBody ? body : null;
+        bool hit = ball
+            ? physics.SphereCast(from, 0.5f, -Vector3.UnitZ, 20f, out var h, ~0, pass)
+            : physics.Raycast(from, -Vector3.UnitZ, 20f, out h, ~0, pass);
 
         Assert.True(hit);
         Assert.Equal(expected, h.Node.IsDescendantOf(body) ? "body" : h.Node.Name);

@@ -80,7 +80,8 @@ public sealed class PoltergeistRoom : IDisposable
         return new PoltergeistRoom(room);
     }
 
-    private static rbodyObject Crate(Scene scene, SceneObject root, rbodyObjects controller, string name, Vector3 at)
+    /// <summary>A possessable crate of <see cref="CrateSize"/> at <paramref name="at"/>, with the point its pushes come from.</summary>
+    public static rbodyObject Crate(Scene scene, SceneObject root, rbodyObjects controller, string name, Vector3 at)
     {
         var o = scene.Create(name, at, parent: root);
         o.Layer = Layers.Junk;

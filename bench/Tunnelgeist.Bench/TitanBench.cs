@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tunnelgeist.Backend;
+using Tunnelgeist.Content.Audio;
+using Tunnelgeist.Content.Enemies;
+using Tunnelgeist.Content.Scenes;
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Mathematics;
+
+namespace Tunnelgeist.Bench;
+
+/// <summary>
+/// The Titan's fight in the sewer's ghost dimension: the player three units before it with the
+/// flashlight lit, the Titan punching and the poltergeist's objects attacking. Headless, the steady
+/// frame's cost and allocation; in the window, the frames a second at 1280×720 looking up at it.
+/// </summary>
+public static class TitanBench
+{
+    private const int Frames = 120;
+
+    /// <summary>Where the player stands: before the Titan's landing place and a little to its side, off the pool.</summary>
+    private const float Ahead = 1f;
+
+    private const float Aside = 3f;
+
+    public static void Run()
+    {
+        SoundLibrary.Game.PreloadAll();
+        foreach (bool awake in (ReadOnlySpan<bool>)[false, true])
+        {
+            using var game = TestDriver.Boot(GameScenes.Create(), SewerScene.SceneName, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
+            IntoGhostDimension(() => game.Frame(), awake);
+            // The player cannot be hurt here, and the runs are short enough to end within the fight's 30 s.
+            gameManager.instance.canHurt = false;
+            double us = HeadlessFrames.SteadyMicroseconds(game, Frames, rounds: 5, maxRounds: 10);
+            double bytes = HeadlessFrames.BytesPerFrame(game, Frames);
+            var titan = game.Find<titanCutscene>(titanCutscene.objectName);
+            string what = awake ? $"the Titan fighting (state {titan.stateN})" : "the Titan asleep on its ledge";
+            Console.WriteLine($"titan: ghost dimension frame with {what} and the flashlight lit: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
+        }
+    }
+
+    public static void Window(int frames)
+    {
+        var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
+        using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
+        runtime.Boot(SewerScene.SceneName);
+        IntoGhostDimension(() =>
+        {
+            host.StepOnce();
+            host.Renderer.RenderFrame();
+        }, awake: true);
+        gameManager.instance.canHurt = false;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            host.StepOnce();
+            host.Renderer.RenderFrame();
+        }
+
+        double fps = frames / sw.Elapsed.TotalSeconds;
+        Console.WriteLine($"scenefps: 01_sewer in the ghost dimension with the Titan fighting three units away: {fps:0} frames per second at 1280×720 over {frames} frames (goal 60 or more)");
+    }
+
+    /// <summary>Runs the sewer into its ghost dimension, and with <paramref name="awake"/> into the Titan's fight, one <paramref name="frame"/> at a time.</summary>
+    private static void IntoGhostDimension(Action frame, bool awake)
+    {
+        void Seconds(double s)
+        {
+            for (int i = 0; i < s * 60; i++)
+            {
+                frame();
+            }
+        }
+
+        var gm = gameManager.instance;
+        gm.hasFlashlight = true;
+        // Past the sewer's opening, so that the game's code is compiled in full before it is timed.
+        Seconds(SceneBench.SettleSeconds);
+        var place = Scenes(gm).FindInDescendants(TitanProp.PlaceName)!;
+        var side = new Vector3(-place.Forward.Z, 0f, place.Forward.X);
+        var at = place.Position + (place.Forward * Ahead) + (side * Aside);
+        gm.canvasScript.setPlayerPos(at with { Y = 0f }, Rotation.LookRotation(place.Position - at));
+        gm.playerScript.gotoGhostDimension();
+        if (awake)
+        {
+            Scenes(gm).FindInDescendants(titanCutscene.objectName)!.Require<titanCutscene>().nextState();
+        }
+
+        // As long in the ghost dimension either way: its walls knit whole in the first seconds.
+        Seconds(8);
+        gm.flashlightToggle();
+        Seconds(2);
+    }
+
+    private static SceneObject Scenes(gameManager gm) => gm.canvasScript.ghostEnv;
+}

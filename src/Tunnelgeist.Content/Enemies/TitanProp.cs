@@ -1,0 +1,419 @@
+using System.Numerics;
+using Tunnelgeist.Engine;
+using Tunnelgeist.Engine.Animation;
+using Tunnelgeist.Engine.Physics;
+using Tunnelgeist.Engine.Rendering;
+
+namespace Tunnelgeist.Content.Enemies;
+
+/// <summary>
+/// The Titan: a hunched giant of grey-white dead flesh more than five units tall, ridged along the
+/// spine, with arms that hang to its knees, a horned skull with burning eyes and, in its belly, the
+/// glowing weak point. Its own dim glow and a red light under it keep it readable in the ghost
+/// dimension's dark.
+/// <code>
+/// titanPlace                  the landing place
+///  └ TitanCutscene            titanCutscene, Animator (base: the body; jump: the leap down), capsule collider
+///     ├ look                  the helper turned toward a target
+///     └ body                  followT: turned toward the target
+///        ├ hips               legs
+///        │  └ torso           leans; its mesh, the spine's ridges
+///        │     ├ head         skull, jaw, horns, eyes
+///        │     ├ armL, armR   shoulders; each ends in its fist (fistL, fistR)
+///        │     ├ wound        the glowing weak point and its light
+///        │     └ titanCutsceneWeakpoint   titanCutsceneWeakpoint, the sphere the beam meets (on from the landing)
+///        ├ stompPos           where its stomp strikes the floor (fist 0)
+///        └ glow               the red light about its feet
+/// </code>
+/// The leap (layer 1) moves the whole object from its perch, <see cref="PerchOffset"/> above and behind
+/// its landing place, down to the place's origin; it rests on the perch from the start.
+/// </summary>
+public static class TitanProp
+{
+    public const string PlaceName = "titanPlace";
+    public const string Body = "body";
+    public const string Hips = Body + "/hips";
+    public const string Torso = Hips + "/torso";
+    public const string Head = Torso + "/head";
+    public const string ArmL = Torso + "/armL";
+    public const string ArmR = Torso + "/armR";
+    public const string Jaw = Head + "/jaw";
+    public const string WeakPoint = Torso + "/" + titanCutsceneWeakpoint.objectName;
+
+    /// <summary>The perch, from the landing place: up on the ledge and back against the wall.</summary>
+    public static readonly Vector3 PerchOffset = new(0f, 4.2f, 3.2f);
+
+    /// <summary>The sight test's capsule round the whole figure.</summary>
+    public const float CapsuleRadius = 1.4f;
+    public const float CapsuleHeight = 5.6f;
+
+    /// <summary>The height of the hips and the shoulders above the hips.</summary>
+    public const float HipHeight = 2f;
+    public const float ShoulderHeight = 2.1f;
+
+    /// <summary>The arm's length from the shoulder to the middle of the fist.</summary>
+    public const float ArmLength = 2.7f;
+
+    /// <summary>The weak point on the belly, from the torso's pivot.</summary>
+    public static readonly Vector3 WeakPointAt = new(0f, 1.15f, -1.05f);
+
+    public const float WeakPointRadius = 0.4f;
+
+    /// <summary>The states of its animator.</summary>
+    public const string Dormant = "titanAnim_dormant";
+    public const string Shout2 = "titanAnim_shout2";
+    public const string Perched = "titanAnim_perched";
+    public const string Jump = "titanAnim_jump";
+    public const string Fight = "titanAnim_fight";
+    public const string Attack1 = "titanAnim_attack1";
+    public const string Attack2 = "titanAnim_attack2";
+    public const string Attack3 = "titanAnim_attack3";
+    public const string ShoutLoop = "titanAnim_shoutLoop";
+    public const string Shout = "titanAnim_shout";
+    public const string Die = "titanAnim_die";
+    public const string GetHit = "GetHit";
+    public const string PerchPose = "titanPos_perch";
+    public const string JumpDown = "titanPos_jumpDown";
+
+    /// <summary>Seconds of the leap down, and the moment it lands.</summary>
+    public const float JumpSeconds = 1.1f;
+    public const float LandsAt = 0.8f;
+
+    /// <summary>Seconds of the last roar, played at half speed while Voraz rushes in with the white cross.</summary>
+    public const float ShoutSeconds = 2.4f;
+
+    /// <summary>The moment in an attack at which the fist lands.</summary>
+    public const float PunchAt = 0.5f;
+
+    private static readonly Lazy<AnimatorController> Controller = new(BuildController);
+
+    /// <summary>The flesh's shades: bruised and mottled, rotting black at the extremities, a raw red maw.</summary>
+    private static readonly Color Bruise = new(0.78f, 0.62f, 0.66f);
+    private static readonly Color Rot = new(0.32f, 0.26f, 0.26f);
+    private static readonly Color Maw = new(0.75f, 0.18f, 0.16f);
+
+    private static readonly Lazy<(Mesh Legs, Mesh Torso, Mesh Head, Mesh Jaw, Mesh Arm)> Meshes = new(BuildMeshes);
+
+    /// <summary>
+    /// The Titan at its landing place <paramref name="at"/>, facing along <paramref name="turn"/> (local
+    /// to <paramref name="parent"/>); <typeparamref name="T"/> is its behaviour.
+    /// </summary>
+    public static T Build<T>(Scene scene, SceneObject parent, Vector3 at, Quaternion turn)
+        where T : titanCutscene, new()
+    {
+        var flesh = new Material(Shader.Lit, "titan flesh") { Color = new Color(0.3f, 0.28f, 0.27f), Emission = new Color(0.3f, 0.24f, 0.23f) };
+        var horn = new Material(Shader.Lit, "titan horn") { Color = new Color(0.2f, 0.16f, 0.14f), Emission = new Color(0.05f, 0.03f, 0.03f) };
+        var eyes = new Material(Shader.Unlit, "titan eyes") { Color = Color.Black, Emission = new Color(1f, 0.5f, 0.08f) };
+        var wound = new Material(Shader.Unlit, "titan weak point") { Color = Color.Black, Emission = new Color(1f, 0.32f, 0.1f) };
+        var m = Meshes.Value;
+
+        // The leap writes the Titan's own position, so it stands at the origin of a place of its own.
+        var place = scene.Create(PlaceName, at, turn, parent);
+        // It rests on its perch from the start, so that no ray meets it below before its first pose.
+        var titan = scene.Create(titanCutscene.objectName, PerchOffset, parent: place);
+        titan.Layer = Layers.Walls;
+        titan.Add(new CapsuleCollider { Radius = CapsuleRadius, Height = CapsuleHeight, Center = new Vector3(0f, CapsuleHeight / 2f, 0f) });
+        var look = scene.Create("look", parent: titan);
+        var body = scene.Create(Body, parent: titan);
+        var hips = Part(scene, body, "hips", new Vector3(0f, HipHeight, 0f), m.Legs, flesh);
+        var torso = Part(scene, hips, "torso", Vector3.Zero, m.Torso, flesh);
+        var head = Part(scene, torso, "head", new Vector3(0f, 2.45f, -0.45f), m.Head, flesh);
+        Part(scene, head, "jaw", new Vector3(0f, -0.22f, -0.2f), m.Jaw, flesh);
+        Part(scene, head, "horns", Vector3.Zero, Horns(), horn);
+        Part(scene, head, "eyes", Vector3.Zero, Eyes(), eyes);
+        var fists = new SceneObject[2];
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? -1.3f : 1.3f;
+            var arm = Part(scene, torso, side == 0 ? "armL" : "armR", new Vector3(x, ShoulderHeight, 0f), m.Arm, flesh);
+            fists[side] = scene.Create(side == 0 ? "fistL" : "fistR", new Vector3(0f, -ArmLength, 0f), parent: arm);
+        }
+
+        var sore = Part(scene, torso, "wound", WeakPointAt, Primitives.Sphere(WeakPointRadius, 16, 10), wound);
+        scene.Create("weakGlow", new Vector3(0f, 0f, -0.4f), parent: sore).Add(new Light { Color = new Color(1f, 0.35f, 0.1f), Intensity = 3f, Range = 6f });
+        // What the beam meets; off on the perch, where it would lie in the wall, until the landing.
+        var weak = scene.Create(titanCutsceneWeakpoint.objectName, WeakPointAt, parent: torso);
+        weak.Layer = Layers.Walls;
+        weak.Add(new SphereCollider { Radius = WeakPointRadius + 0.08f });
+        weak.SetActive(false);
+        var stomp = scene.Create("stompPos", new Vector3(0f, 0.2f, -1.6f), parent: body);
+        scene.Create("glow", new Vector3(0f, 1.2f, -1.8f), parent: body).Add(new Light { Color = new Color(0.9f, 0.3f, 0.25f), Intensity = 1.8f, Range = 9f });
+
+        titan.Add(new Animator(Controller.Value));
+        var script = titan.Add(new T());
+        script.followT = body;
+        script.look = look;
+        // Fist 0 is the stomp on the floor, 1 the right fist, 2 the left.
+        script.punchPos = [stomp, fists[1], fists[0]];
+        weak.Add(new titanCutsceneWeakpoint { titanScript = script });
+        return script;
+    }
+
+    private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)
+    {
+        var part = scene.Create(name, at, parent: parent);
+        part.Layer = Layers.Walls;
+        part.Add(new MeshRenderer(mesh, material));
+        return part;
+    }
+
+    // ---- Meshes ----------------------------------------------------------------------------------
+
+    private static (Mesh, Mesh, Mesh, Mesh, Mesh) BuildMeshes()
+    {
+        var legs = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Thighs splay out and shins bow in to clawed feet.
+            legs.AddMesh(Primitives.Capsule(0.42f, 1.5f, 14, 5), Matrix4x4.CreateRotationZ(side * 0.25f) * Matrix4x4.CreateTranslation(side * 0.62f, -0.55f, 0.05f));
+            legs.VertexColor = Bruise;
+            legs.AddMesh(Primitives.Capsule(0.34f, 1.35f, 14, 5), Matrix4x4.CreateRotationZ(side * -0.12f) * Matrix4x4.CreateTranslation(side * 0.78f, -1.45f, 0.1f));
+            legs.VertexColor = Rot;
+            legs.AddBox(new Vector3(side * 0.8f, -1.95f, -0.25f), new Vector3(0.55f, 0.2f, 0.9f));
+            for (int toe = -1; toe <= 1; toe++)
+            {
+                legs.AddBox(new Vector3((side * 0.8f) + (toe * 0.17f), -1.98f, -0.78f), new Vector3(0.1f, 0.12f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f));
+            }
+
+            legs.VertexColor = Color.White;
+        }
+
+        legs.AddMesh(Primitives.Sphere(0.8f, 16, 10), Matrix4x4.CreateScale(1.25f, 0.6f, 0.9f));
+
+        var torso = new MeshBuilder();
+        // A barrel of a chest over a sagging belly, the shoulders heaped up round the neck.
+        torso.AddMesh(Primitives.Capsule(0.95f, 2.6f, 18, 6), Matrix4x4.CreateScale(1.35f, 1f, 0.92f) * Matrix4x4.CreateTranslation(0f, 1.25f, 0f));
+        torso.VertexColor = Bruise;
+        torso.AddMesh(Primitives.Sphere(0.8f, 16, 10), Matrix4x4.CreateScale(1.1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0f, 0.75f, -0.3f));
+        torso.VertexColor = Color.White;
+        torso.AddMesh(Primitives.Sphere(0.62f, 14, 8), Matrix4x4.CreateTranslation(-1.05f, 2.1f, 0.05f));
+        torso.AddMesh(Primitives.Sphere(0.62f, 14, 8), Matrix4x4.CreateTranslation(1.05f, 2.1f, 0.05f));
+        torso.VertexColor = Rot;
+        for (int i = 0; i < 6; i++)
+        {
+            // The spine's ridges, tallest between the shoulders: blunt knobs of bone.
+            float y = 0.45f + (i * 0.38f);
+            float tall = 0.14f + (0.035f * (i < 4 ? i : 6 - i));
+            torso.AddMesh(Primitives.Sphere(1f, 10, 6), Matrix4x4.CreateScale(0.09f, tall, 0.2f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0f, y, 0.98f));
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            // Ribs pressing through the skin of the flanks.
+            float y = 1.3f + (i * 0.28f);
+            var rib = Primitives.Capsule(0.05f, 0.8f, 8, 3);
+            torso.AddMesh(rib, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(0.35f) * Matrix4x4.CreateTranslation(-1.12f, y, -0.35f));
+            torso.AddMesh(rib, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(-0.35f) * Matrix4x4.CreateTranslation(1.12f, y, -0.35f));
+        }
+
+        torso.VertexColor = Color.White;
+        var head = new MeshBuilder();
+        head.AddMesh(Primitives.Sphere(0.5f, 16, 10), Matrix4x4.CreateScale(0.95f, 1f, 1.2f));
+        head.AddBox(new Vector3(0f, 0.12f, -0.5f), new Vector3(0.8f, 0.16f, 0.22f));
+
+        var jaw = new MeshBuilder();
+        jaw.VertexColor = Maw;
+        jaw.AddBox(new Vector3(0f, -0.08f, -0.15f), new Vector3(0.7f, 0.2f, 0.55f));
+        jaw.VertexColor = Color.White;
+        for (int i = 0; i < 5; i++)
+        {
+            // Teeth along the jaw's edge.
+            jaw.AddMesh(Primitives.Sphere(1f, 8, 5), Matrix4x4.CreateScale(0.03f, 0.09f, 0.03f) * Matrix4x4.CreateTranslation(-0.26f + (i * 0.13f), 0.06f, -0.39f));
+        }
+
+        var arm = new MeshBuilder();
+        arm.AddMesh(Primitives.Sphere(0.45f, 12, 8), Matrix4x4.Identity);
+        arm.AddMesh(Primitives.Capsule(0.36f, 1.5f, 14, 5), Matrix4x4.CreateTranslation(0f, -0.75f, 0f));
+        arm.VertexColor = Bruise;
+        arm.AddMesh(Primitives.Capsule(0.42f, 1.45f, 14, 5), Matrix4x4.CreateTranslation(0f, -1.85f, -0.05f));
+        arm.VertexColor = Rot;
+        arm.AddMesh(Primitives.Sphere(0.52f, 14, 8), Matrix4x4.CreateScale(1f, 0.9f, 1.1f) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f));
+        for (int i = 0; i < 4; i++)
+        {
+            // Knuckles like stones.
+            arm.AddMesh(Primitives.Sphere(0.1f, 8, 5), Matrix4x4.CreateTranslation(-0.24f + (i * 0.16f), -ArmLength - 0.22f, -0.36f));
+        }
+
+        return (legs.Build("titan legs"), torso.Build("titan torso"), head.Build("titan head"), jaw.Build("titan jaw"), arm.Build("titan arm"));
+    }
+
+    private static Mesh Horns()
+    {
+        var b = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Knobbed lumps of horn curling up, out and forward, thinner toward the tip.
+            var at = new Vector3(side * 0.36f, 0.3f, 0.05f);
+            var along = Vector3.Normalize(new Vector3(side * 0.6f, 1f, 0.2f));
+            float size = 0.11f;
+            for (int i = 0; i < 6; i++)
+            {
+                b.AddMesh(Primitives.Sphere(size, 10, 6), Matrix4x4.CreateTranslation(at));
+                at += along * (size * 1.1f);
+                along = Vector3.Normalize(along + new Vector3(side * 0.15f, -0.12f, -0.3f));
+                size *= 0.84f;
+            }
+        }
+
+        return b.Build("titan horns");
+    }
+
+    private static Mesh Eyes()
+    {
+        var b = new MeshBuilder();
+        b.AddMesh(Primitives.Sphere(0.075f, 10, 6), Matrix4x4.CreateTranslation(-0.19f, 0.02f, -0.55f));
+        b.AddMesh(Primitives.Sphere(0.075f, 10, 6), Matrix4x4.CreateTranslation(0.19f, 0.02f, -0.55f));
+        return b.Build("titan eyes");
+    }
+
+    // ---- Animation -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The body's states on the base layer, each begun by the trigger the Titan sets, and the leap on its
+    /// own layer. Events: the roars call roarSound, the leap's end jumpDown, the landing stomp, the fists
+    /// punch0 to punch2 and the relentless roar's step thud; the white cross and the death begin on Voraz's
+    /// rush (<see cref="TitanArena"/>).
+    /// </summary>
+    private static AnimatorController BuildController()
+    {
+        var hunched = new Vector3(38f, 0f, 0f);
+        var upright = new Vector3(8f, 0f, 0f);
+        var arched = new Vector3(-14f, 0f, 0f);
+        var hang = Vector3.Zero;
+        var down = Vector3.Zero;
+        var raised = new Vector3(-150f, 0f, 0f);
+        var smashed = new Vector3(-58f, 0f, 0f);
+        var openJaw = new Vector3(35f, 0f, 0f);
+
+        var dormant = new ClipBuilder(Dormant, 4f).Loop()
+            .Euler(Torso, (0f, hunched + new Vector3(4f, 0f, 0f)), (2f, hunched), (4f, hunched + new Vector3(4f, 0f, 0f)))
+            .Euler(Head, (0f, new Vector3(30f, 0f, 0f)), (4f, new Vector3(30f, 0f, 0f)))
+            .Euler(ArmL, (0f, new Vector3(-20f, 0f, -8f)), (4f, new Vector3(-20f, 0f, -8f)))
+            .Euler(ArmR, (0f, new Vector3(-20f, 0f, 8f)), (4f, new Vector3(-20f, 0f, 8f)))
+            .Euler(Jaw, (0f, down), (4f, down))
+            .Build();
+        var shout2 = new ClipBuilder(Shout2, 2.6f)
+            .Euler(Torso, (0f, hunched), (0.5f, arched), (2.2f, arched), (2.6f, upright))
+            .Euler(Head, (0f, new Vector3(30f, 0f, 0f)), (0.5f, new Vector3(-30f, 0f, 0f)), (2.2f, new Vector3(-25f, 0f, 0f)), (2.6f, Vector3.Zero))
+            .Euler(ArmL, (0f, new Vector3(-20f, 0f, -8f)), (0.5f, new Vector3(-40f, 0f, -55f)), (2.2f, new Vector3(-45f, 0f, -60f)), (2.6f, new Vector3(-10f, 0f, -10f)))
+            .Euler(ArmR, (0f, new Vector3(-20f, 0f, 8f)), (0.5f, new Vector3(-40f, 0f, 55f)), (2.2f, new Vector3(-45f, 0f, 60f)), (2.6f, new Vector3(-10f, 0f, 10f)))
+            .Euler(Jaw, (0f, down), (0.4f, openJaw), (2.2f, openJaw), (2.6f, down))
+            .Event(0.4f, nameof(titanCutscene.roarSound))
+            .Build();
+        var perched = new ClipBuilder(Perched, 3f).Loop()
+            .Euler(Torso, (0f, upright), (1.5f, upright + new Vector3(4f, 0f, 0f)), (3f, upright))
+            .Euler(Head, (0f, Vector3.Zero), (3f, Vector3.Zero))
+            .Euler(ArmL, (0f, new Vector3(-10f, 0f, -10f)), (3f, new Vector3(-10f, 0f, -10f)))
+            .Euler(ArmR, (0f, new Vector3(-10f, 0f, 10f)), (3f, new Vector3(-10f, 0f, 10f)))
+            .Euler(Jaw, (0f, down), (3f, down))
+            .Build();
+        var jump = new ClipBuilder(Jump, 0.7f)
+            .Euler(Torso, (0f, upright), (0.5f, new Vector3(50f, 0f, 0f)), (0.7f, new Vector3(20f, 0f, 0f)))
+            .Position(Hips, (0f, new Vector3(0f, HipHeight, 0f)), (0.5f, new Vector3(0f, HipHeight - 0.7f, 0f)), (0.7f, new Vector3(0f, HipHeight, 0f)))
+            .Euler(ArmL, (0f, new Vector3(-10f, 0f, -10f)), (0.5f, new Vector3(40f, 0f, -20f)), (0.7f, new Vector3(-60f, 0f, -30f)))
+            .Euler(ArmR, (0f, new Vector3(-10f, 0f, 10f)), (0.5f, new Vector3(40f, 0f, 20f)), (0.7f, new Vector3(-60f, 0f, 30f)))
+            .Event(0.7f, nameof(titanCutscene.jumpDown))
+            .Build();
+        var fight = new ClipBuilder(Fight, 2.4f).Loop()
+            .Euler(Torso, (0f, new Vector3(22f, 0f, -5f)), (1.2f, new Vector3(26f, 0f, 5f)), (2.4f, new Vector3(22f, 0f, -5f)))
+            .Position(Hips, (0f, new Vector3(0f, HipHeight, 0f)), (2.4f, new Vector3(0f, HipHeight, 0f)))
+            .Euler(Head, (0f, new Vector3(-10f, 0f, 0f)), (1.2f, new Vector3(-14f, 0f, 0f)), (2.4f, new Vector3(-10f, 0f, 0f)))
+            .Euler(ArmL, (0f, new Vector3(-25f, 0f, -12f)), (1.2f, new Vector3(-15f, 0f, -8f)), (2.4f, new Vector3(-25f, 0f, -12f)))
+            .Euler(ArmR, (0f, new Vector3(-15f, 0f, 8f)), (1.2f, new Vector3(-25f, 0f, 12f)), (2.4f, new Vector3(-15f, 0f, 8f)))
+            .Euler(Jaw, (0f, new Vector3(10f, 0f, 0f)), (1.2f, new Vector3(18f, 0f, 0f)), (2.4f, new Vector3(10f, 0f, 0f)))
+            .Build();
+        var attack1 = Attack(Attack1, ArmR, ArmL, 8f, nameof(titanCutscene.punch1));
+        var attack2 = Attack(Attack2, ArmL, ArmR, -8f, nameof(titanCutscene.punch2));
+        var attack3 = new ClipBuilder(Attack3, 1.4f)
+            .Euler(Torso, (0f, new Vector3(22f, 0f, 0f)), (0.5f, arched), (0.75f, new Vector3(45f, 0f, 0f)), (1.4f, new Vector3(25f, 0f, 0f)))
+            .Euler(ArmL, (0f, hang), (0.5f, raised), (0.75f, smashed), (1.4f, new Vector3(-20f, 0f, -10f)))
+            .Euler(ArmR, (0f, hang), (0.5f, raised), (0.75f, smashed), (1.4f, new Vector3(-20f, 0f, 10f)))
+            .Euler(Jaw, (0f, down), (0.5f, openJaw), (1.4f, down))
+            .Event(0.75f, nameof(titanCutscene.punch0))
+            .Build();
+        var shoutLoop = new ClipBuilder(ShoutLoop, 2f).Loop()
+            .Euler(Torso, (0f, new Vector3(25f, 0f, 0f)), (0.4f, arched), (1.4f, arched), (2f, new Vector3(25f, 0f, 0f)))
+            .Euler(Head, (0f, Vector3.Zero), (0.4f, new Vector3(-30f, 0f, 0f)), (1.4f, new Vector3(-30f, 0f, 0f)), (2f, Vector3.Zero))
+            .Euler(ArmL, (0f, new Vector3(-20f, 0f, -10f)), (0.4f, new Vector3(-90f, 0f, -50f)), (1.4f, new Vector3(-90f, 0f, -50f)), (2f, new Vector3(-20f, 0f, -10f)))
+            .Euler(ArmR, (0f, new Vector3(-20f, 0f, 10f)), (0.4f, new Vector3(-90f, 0f, 50f)), (1.4f, new Vector3(-90f, 0f, 50f)), (2f, new Vector3(-20f, 0f, 10f)))
+            .Euler(Jaw, (0f, down), (0.3f, openJaw), (1.4f, openJaw), (2f, down))
+            .Event(0.3f, nameof(titanCutscene.roarSound))
+            .Event(1.7f, nameof(titanCutscene.thud))
+            .Build();
+        var shout = new ClipBuilder(Shout, ShoutSeconds)
+            .Euler(Torso, (0f, new Vector3(22f, 0f, 0f)), (0.6f, arched), (ShoutSeconds, arched))
+            .Euler(Head, (0f, Vector3.Zero), (0.6f, new Vector3(-40f, 0f, 0f)), (ShoutSeconds, new Vector3(-40f, 0f, 0f)))
+            .Euler(ArmL, (0f, new Vector3(-20f, 0f, -10f)), (0.6f, new Vector3(-60f, 0f, -70f)), (ShoutSeconds, new Vector3(-60f, 0f, -75f)))
+            .Euler(ArmR, (0f, new Vector3(-20f, 0f, 10f)), (0.6f, new Vector3(-60f, 0f, 70f)), (ShoutSeconds, new Vector3(-60f, 0f, 75f)))
+            .Euler(Jaw, (0f, down), (0.5f, openJaw), (ShoutSeconds, openJaw))
+            .Event(0.5f, nameof(titanCutscene.roarSound))
+            .Build();
+        var die = new ClipBuilder(Die, 2.5f)
+            .Euler(Torso, (0f, arched), (0.6f, new Vector3(-30f, 0f, 10f)), (2f, new Vector3(70f, 0f, 20f)), (2.5f, new Vector3(80f, 0f, 22f)))
+            .Position(Hips, (0f, new Vector3(0f, HipHeight, 0f)), (1.2f, new Vector3(0f, HipHeight - 0.4f, 0f)), (2.2f, new Vector3(0f, 0.7f, 0.4f)), (2.5f, new Vector3(0f, 0.6f, 0.45f)))
+            .Euler(Head, (0f, new Vector3(-40f, 0f, 0f)), (2.5f, new Vector3(30f, 0f, 25f)))
+            .Euler(ArmL, (0f, new Vector3(-60f, 0f, -75f)), (2.5f, new Vector3(-80f, 0f, -30f)))
+            .Euler(ArmR, (0f, new Vector3(-60f, 0f, 75f)), (2.5f, new Vector3(-70f, 0f, 40f)))
+            .Euler(Jaw, (0f, openJaw), (2.5f, new Vector3(45f, 0f, 0f)))
+            .Build();
+        var getHit = new ClipBuilder(GetHit, 0.8f)
+            .Euler(Torso, (0f, new Vector3(22f, 0f, 0f)), (0.15f, new Vector3(-20f, 0f, 0f)), (0.8f, new Vector3(15f, 0f, 0f)))
+            .Euler(Head, (0f, Vector3.Zero), (0.15f, new Vector3(-35f, 0f, 0f)), (0.8f, new Vector3(-5f, 0f, 0f)))
+            .Euler(ArmL, (0f, new Vector3(-20f, 0f, -10f)), (0.15f, new Vector3(-40f, 0f, -60f)), (0.8f, new Vector3(-20f, 0f, -10f)))
+            .Euler(ArmR, (0f, new Vector3(-20f, 0f, 10f)), (0.15f, new Vector3(-40f, 0f, 60f)), (0.8f, new Vector3(-20f, 0f, 10f)))
+            .Euler(Jaw, (0f, down), (0.15f, openJaw), (0.8f, down))
+            .Build();
+
+        var perchPose = new ClipBuilder(PerchPose, 1f).Loop().Position("", (0f, PerchOffset), (1f, PerchOffset)).Active(WeakPoint, (0f, false)).Build();
+        var peak = new Vector3(0f, PerchOffset.Y + 1.2f, PerchOffset.Z * 0.55f);
+        var jumpDown = new ClipBuilder(JumpDown, JumpSeconds)
+            .Position("", (0f, PerchOffset), (LandsAt * 0.45f, peak), (LandsAt, Vector3.Zero), (JumpSeconds, Vector3.Zero))
+            .Active(WeakPoint, (0f, false), (LandsAt, true))
+            .Event(LandsAt, nameof(titanCutscene.stomp))
+            .Build();
+
+        (string Trigger, string State)[] byTrigger =
+        [
+            ("shout2", Shout2), ("jump", Jump), ("shoutLoop", ShoutLoop), ("attack1", Attack1), ("attack2", Attack2),
+            ("attack3", Attack3), ("shout", Shout), ("die", Die),
+        ];
+        var builder = new ControllerBuilder("titan");
+        foreach (var (trigger, _) in byTrigger)
+        {
+            builder.Trigger(trigger);
+        }
+
+        return builder
+            .Layer("base", l =>
+            {
+                l.State(dormant).State(shout2).State(perched).State(jump).State(fight).State(attack1).State(attack2)
+                    .State(attack3).State(shoutLoop).State(shout).State(die).State(getHit).Default(Dormant);
+                foreach (var (trigger, state) in byTrigger)
+                {
+                    l.FromAnyState(state, t => t.When(trigger).Fade(0.15f));
+                }
+
+                l.Transition(Shout2, Perched, t => t.ExitTime(1f).Fade(0.3f))
+                    .Transition(Jump, Fight, t => t.ExitTime(1f).Fade(0.3f))
+                    .Transition(Attack1, Fight, t => t.ExitTime(1f).Fade(0.25f))
+                    .Transition(Attack2, Fight, t => t.ExitTime(1f).Fade(0.25f))
+                    .Transition(Attack3, Fight, t => t.ExitTime(1f).Fade(0.25f))
+                    .Transition(GetHit, Fight, t => t.ExitTime(1f).Fade(0.2f));
+            })
+            .Layer("jump", l => l.State(perchPose).State(jumpDown).Default(PerchPose))
+            .Build();
+    }
+
+    /// <summary>A swing of <paramref name="arm"/> from high over the shoulder down at the player, the body twisting into it.</summary>
+    private static AnimationClip Attack(string name, string arm, string other, float twist, string punch)
+    {
+        float side = arm == ArmR ? 1f : -1f;
+        return new ClipBuilder(name, 1.2f)
+            .Euler(Torso, (0f, new Vector3(22f, 0f, 0f)), (0.3f, new Vector3(10f, -twist * 2f, 0f)), (PunchAt, new Vector3(40f, twist * 3f, 0f)), (1.2f, new Vector3(22f, 0f, 0f)))
+            .Euler(arm, (0f, new Vector3(-20f, 0f, side * 10f)), (0.3f, new Vector3(-165f, 0f, side * 20f)), (PunchAt, new Vector3(-55f, 0f, side * -5f)), (1.2f, new Vector3(-20f, 0f, side * 10f)))
+            .Euler(other, (0f, new Vector3(-20f, 0f, -side * 10f)), (PunchAt, new Vector3(10f, 0f, -side * 25f)), (1.2f, new Vector3(-20f, 0f, -side * 10f)))
+            .Euler(Jaw, (0f, Vector3.Zero), (0.3f, new Vector3(30f, 0f, 0f)), (1.2f, Vector3.Zero))
+            .Event(PunchAt, punch)
+            .Build();
+    }
+}
