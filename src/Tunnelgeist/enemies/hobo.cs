@@ -829,6 +829,7 @@ public class hobo : Behaviour
 
         alive = false;
         nav.Stop();
+        soundManager.sound.playSFX(Sfx.GhostShatter);
         for (int i = 0; i < ghostDebris.Length; i++)
         {
             ghostDebris[i].Node.SetActive(true);

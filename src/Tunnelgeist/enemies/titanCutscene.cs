@@ -270,7 +270,7 @@ public class titanCutscene : Behaviour
         gm.playerNav.walkTo(here);
         Invoke(nameof(flashlightOff), 0.21f);
         Invoke(nameof(nextState), 0.5f);
-        soundManager.sound.playSFX(Sfx.BossRoar, false, 1f, MixerGroup.Effects, 0.5f);
+        soundManager.sound.playSFX(Sfx.TitanRoar, false, 1f, MixerGroup.Effects, 0.8f);
     }
 
     /// <summary>Event of the jump: the leap down plays on its own layer, and the fight begins 2 s later.</summary>
@@ -298,7 +298,7 @@ public class titanCutscene : Behaviour
     }
 
     /// <summary>Event of the roar.</summary>
-    public void roarSound() => soundManager.sound.playSFX(Sfx.BossRoar, false, 1f, MixerGroup.Effects, 0.7f);
+    public void roarSound() => soundManager.sound.playSFX(Sfx.TitanRoar, false, 1f, MixerGroup.Effects, 1f);
 
     /// <summary>
     /// Event of the attacks, fist <paramref name="n"/> striking: in the scripted attacks the player is left

@@ -273,7 +273,7 @@ public sealed class HuntDirectorTests
     }
 
     [Fact]
-    public void A_shattered_ghost_comes_back_chasing_at_a_respawn_point_a_few_seconds_later()
+    public void A_shattered_ghost_bursts_with_its_sound_and_comes_back_chasing_at_a_respawn_point_a_few_seconds_later()
     {
         using var room = StalkerRoom.Boot(first: 4, second: 4);
         room.Gm.inGhostDimension = true;
@@ -281,6 +281,7 @@ public sealed class HuntDirectorTests
         room.Game.Frame();
         ghost.explode(ghost.Node.Position);
         Assert.False(ghost.alive);
+        Assert.Equal("sfx" + Sfx.GhostShatter, soundManager.sound.sfxTrack!.Clip!.Name);
         Assert.True(Vector3.Distance(ghost.Node.Position, ghost.spawnPoints[hobo.parkPoint].Position) < 0.01f);
 
         room.Game.Seconds(2.9);
