@@ -4,6 +4,7 @@ using Tunnelgeist.Engine.Animation;
 using Tunnelgeist.Engine.Audio;
 using Tunnelgeist.Engine.Mathematics;
 using Tunnelgeist.Engine.Navigation;
+using Tunnelgeist.Engine.Physics;
 using Tunnelgeist.Engine.Rendering.Particles;
 
 namespace Tunnelgeist;
@@ -319,8 +320,12 @@ public class hobo : Behaviour
 
     public Quaternion playerRot = Quaternion.Identity;
 
+    // The body's own collider, which a ghost does without.
+    private Collider? bodyCollider;
+
     protected override void Awake()
     {
+        bodyCollider = Node.Get<Collider>();
         sound = Node.Get<AudioSource>();
         anim = Node.Get<Animator>();
         setState(state);
@@ -787,10 +792,18 @@ public class hobo : Behaviour
         }
     }
 
-    /// <summary>The stalker turns into a ghost, hostile.</summary>
+    /// <summary>
+    /// The stalker turns into a ghost, hostile. A ghost's body is its debris: the body's own collider,
+    /// which holds every piece inside it, goes off so that the flashlight's beam meets the pieces.
+    /// </summary>
     public void becomeGhost()
     {
         isGhost = true;
+        if (bodyCollider != null)
+        {
+            bodyCollider.Enabled = false;
+        }
+
         setAll(artNormal, false);
         setAll(artGhost, true);
         if (aggressionN <= 0)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tunnelgeist.Content.Audio;
 using Tunnelgeist.Content.Scenes;
 using Tunnelgeist.Engine.Hosting;
+using Tunnelgeist.Engine.Mathematics;
 using Xunit;
 
 namespace Tunnelgeist.Tests.Content;
@@ -129,6 +130,48 @@ public sealed class SewerStalkerTests : IDisposable
         game.Until(() => ghost.alive, 6);
         Assert.Contains(ghost.state, new[] { hobo.chaseState, hobo.huntState });
         Assert.Contains(ghost.ghostDebris, d => d.isWeak);
+    }
+
+    /// <summary>The weak-point groups, chest to right leg.</summary>
+    public static TheoryData<int> WeakPointGroups() => [.. Enumerable.Range(0, hobo.weakPointGroups)];
+
+    [Theory]
+    [MemberData(nameof(WeakPointGroups))]
+    public void The_flashlight_s_beam_shatters_a_ghost_of_the_real_sewer_through_its_weak_point(int group)
+    {
+        using var game = Boot(4, 4);
+        var gm = gameManager.instance;
+        var hunt = gm.canvasScript.hobosScript;
+        var player = gm.playerScript;
+        player.gotoGhostDimension();
+        game.Seconds(0.5);
+        var ghost = hunt.hobos[0];
+        ghost.explode(ghost.Node.Position);
+        ghost.newEnemy();
+        ghost.nav.Warp(player.Node.Position + (player.Node.Forward * 3f));
+        ghost.Node.Position = ghost.nav.Node.Position;
+        ghost.nav.Stop();
+        foreach (var piece in ghost.ghostDebris)
+        {
+            piece.becomeStrong();
+        }
+
+        var weak = ghost.weakGroup(group)[0];
+        weak.becomeWeak();
+        game.Frame();
+        int before = hunt.hoboShatteredCount;
+
+        // The beam comes at the weak piece level from in front of the ghost, 1.5 units away.
+        var front = ghost.Node.Forward with { Y = 0f };
+        var from = weak.Node.Position + (Vector3.Normalize(front) * 1.5f);
+        var aim = game.Runtime.Scenes.Active.Create("testAim", from, Rotation.LookRotation(weak.Node.Position - from));
+        var shooter = player.flashlight.Require<shootThings>();
+        shooter.beam = aim;
+        gm.flashlightToggle();
+        game.Until(() => !ghost.alive, 2);
+
+        Assert.Equal(before + 1, hunt.hoboShatteredCount);
+        Assert.True(weak.shattered);
     }
 
     [Fact]
