@@ -49,6 +49,9 @@ public sealed record WallCut(Vector3 Point, Vector3 Outward, float HalfWidth, Fu
 /// </summary>
 public static class ChamberBuilder
 {
+    /// <summary>How far below the floor a pool's water lies.</summary>
+    public const float PoolWaterDepth = 0.45f;
+
     /// <summary>Where the wall's texture and shading change: a damp, dark foot, then brick.</summary>
     private static readonly float[] WallRows = [0f, 0.35f, 1.1f, 2.2f];
 
@@ -477,7 +480,7 @@ public static class ChamberBuilder
     {
         var c = ch.Center;
         const float depth = 1.6f;
-        const float water = 0.45f;
+        const float water = PoolWaterDepth;
         const float rim = 0.35f;
         const float rimHeight = 0.3f;
         var wall = new Color(0.5f, 0.55f, 0.48f);

@@ -34,6 +34,7 @@ namespace Tunnelgeist.Content.Scenes;
 /// normalEnv/burstLights/burstLight, …/burstEffect (a bulb's sparks), hoboPoints, catHints, places, outfallExit
 /// hobos/hobo, hobo2, ghostHobo (beside their agents hoboNav, hobo2Nav, ghostHoboNav), hobos/deathCam…
 /// ghostEnv/titanArena                       the Titan's ledge, floating debris, the Titan and its scripted end (TitanArena)
+/// ghostEnv/debrisFloors/debrisFloor0…       slabs afloat on the ghost cistern's pool, on the debris floors' layer (DebrisFloors)
 /// Player, playerAgent, emfGuide, gameplayCanvas
 /// </code>
 /// </summary>
@@ -125,6 +126,7 @@ public static class SewerScene
         var (vizPlaces, lookouts) = BuildPlaces(scene, map, placer);
         var spirits = BuildSpirits(scene, map, placer, vizPlaces, lookouts, doors);
         BuildTitanArena(scene, map, ghostEnv, spirits[titanCutscene.vizSpiritN]);
+        BuildDebrisFloors(scene, map, ghostEnv);
         var gasTrap = BuildGasTrap(scene, map, placer);
         BuildSpikeTrap(scene, map, placer);
         var (boxes, boxLights) = BuildSoundBoxes(scene, map, placer);
@@ -783,6 +785,13 @@ public static class SewerScene
     {
         var cistern = map.Chamber(4)!;
         return TitanArena.Build<titanCutscene>(scene, ghostEnv, cistern.Center, cistern.Radius, cistern.Number("pool", 0f), new Vector3(-1f, 0f, 1f), vizSpirit.Position);
+    }
+
+    /// <summary>The slabs of debris afloat on the ghost cistern's pool, where the shattered ghosts' pieces and thrown junk come down.</summary>
+    private static void BuildDebrisFloors(Scene scene, LevelMap map, SceneObject ghostEnv)
+    {
+        var cistern = map.Chamber(4)!;
+        DebrisFloors.Build(scene, ghostEnv, cistern.Center, cistern.Number("pool", 0f), -ChamberBuilder.PoolWaterDepth);
     }
 
     /// <summary>The stalkers' points: per stalker its spawn points by number, the stalk positions by area and the goal volume's object.</summary>

@@ -218,15 +218,19 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         var entry = GetOrCreate(node);
+        AddShapes(entry, collider);
+        entry.Colliders.Add(collider);
+        UpdateMotion(entry);
+    }
+
+    private void AddShapes(Entry entry, Collider collider)
+    {
         foreach (var shape in collider.Shapes)
         {
             entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _owners[shape] = collider;
             _byShapeId[shape.ShapeId] = collider;
         }
-
-        entry.Colliders.Add(collider);
-        UpdateMotion(entry);
     }
 
     internal void Remove(Collider collider)
@@ -449,14 +453,32 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Builds the shapes of an object's colliders again at its new size, in its own body: the entry stays
+    /// (a fixed body losing its last shape for a moment would otherwise be torn down under the step), and
+    /// triggers keep knowing the colliders inside them.
+    /// </summary>
     private void Rescale(Entry e)
     {
         e.Scale = e.Node.LossyScale;
-        foreach (var c in e.Colliders.ToArray())
+        var colliders = e.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            Remove(c);
-            Add(c);
+            var collider = colliders[i];
+            foreach (var shape in collider.Shapes)
+            {
+                e.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                _owners.Remove(shape);
+                _byShapeId.Remove(shape.ShapeId);
+            }
+
+            collider.Shapes.Clear();
+            collider.BuiltScale = e.Scale;
+            collider.BuildShapes(collider.BuiltScale, collider.Shapes);
+            AddShapes(e, collider);
         }
+
+        UpdateMotion(e);
     }
 
     private void ApplyDrag(float deltaTime)
