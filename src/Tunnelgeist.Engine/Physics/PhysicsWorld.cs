@@ -449,13 +449,40 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// The object's scale changed: its colliders' shapes are built again on the same body. (Taking the
+    /// colliders out and putting them back would take a body without a rigid body out of the world with
+    /// its last collider, in the middle of the step that is moving it, and would report the colliders as
+    /// entering every trigger they are in afresh.)
+    /// </summary>
     private void Rescale(Entry e)
     {
         e.Scale = e.Node.LossyScale;
-        foreach (var c in e.Colliders.ToArray())
+        var body = e.Body;
+        for (int i = 0; i < e.Colliders.Count; i++)
         {
-            Remove(c);
-            Add(c);
+            var collider = e.Colliders[i];
+            foreach (var shape in collider.Shapes)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                _owners.Remove(shape);
+                _byShapeId.Remove(shape.ShapeId);
+            }
+
+            collider.Shapes.Clear();
+            collider.BuiltScale = e.Scale;
+            collider.BuildShapes(collider.BuiltScale, collider.Shapes);
+            foreach (var shape in collider.Shapes)
+            {
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                _owners[shape] = collider;
+                _byShapeId[shape.ShapeId] = collider;
+            }
+        }
+
+        if (e.Rigidbody is { IsKinematic: false } r)
+        {
+            body.SetMassInertia(r.Mass);
         }
     }
 

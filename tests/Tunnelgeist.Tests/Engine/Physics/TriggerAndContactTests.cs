@@ -134,6 +134,47 @@ public sealed class TriggerAndContactTests
         }
     }
 
+    /// <summary>
+    /// A collider under a figure that breathes (its scale changes every frame) while it walks: the body
+    /// keeps up with the new size and place, and a trigger it stays in hears it enter once.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_whose_scale_changes_every_frame_keeps_its_body_and_enters_a_trigger_once(bool kinematic)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            var pose = scene.Create("pose", new Vector3(0, 1, 0));
+            var piece = PhysicsScenes.Box(scene, "piece", new Vector3(0, 1, 0), new Vector3(0.4f, 0.4f, 0.4f));
+            piece.SetParent(pose, keepWorld: false);
+            if (kinematic)
+            {
+                piece.Add(new Rigidbody { IsKinematic = true });
+            }
+
+            var lantern = scene.Create("lantern", new Vector3(0, 2, 0));
+            lantern.Add(new BoxCollider { Size = new Vector3(4, 2, 4), IsTrigger = true });
+            lantern.Add(new Rigidbody { IsKinematic = true });
+            lantern.Add(new Listener());
+        });
+        var pose = game.Object("pose");
+        const int frames = 30;
+        for (int i = 1; i <= frames; i++)
+        {
+            pose.LocalScale = new Vector3(1f + (0.02f * i));
+            pose.Position = new Vector3(0.02f * i, 1, 0);
+            game.Frame();
+        }
+
+        float scale = 1f + (0.02f * frames);
+        var top = new Vector3(0.02f * frames, 1 + scale + (0.2f * scale), 0);
+        var physics = game.Runtime.Physics;
+        Assert.True(physics.Raycast(top + new Vector3(0, 0.01f, 0), -Vector3.UnitY, 0.02f, out var hit, ~(1 << 9)));
+        Assert.Equal("piece", hit.Node.Name);
+        Assert.Equal(["enter piece"], game.Find<Listener>("lantern").heard);
+    }
+
     [Fact]
     public void A_trigger_on_a_moving_body_reports_fixed_colliders_too()
     {
