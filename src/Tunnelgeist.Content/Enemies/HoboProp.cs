@@ -86,9 +86,8 @@ public static class HoboProp
 
     /// <summary>
     /// The debris of the seven weak-point groups (0 chest … 6 right leg): the node each piece rides on,
-    /// its place there and its size. One piece a group: each assembled piece is a kinematic body that
-    /// the physics carries along every step, and three ghosts of thirteen pieces cost the headless frame
-    /// about twice what they do with seven.
+    /// its place there and its size. One piece a group: every assembled piece is a collider the physics
+    /// moves along with the figure every step.
     /// </summary>
     private static readonly (string Node, Vector3 At, Vector3 Size)[][] DebrisGroups =
     [
@@ -180,7 +179,8 @@ public static class HoboProp
                 piece.Layer = Layers.Props;
                 piece.Add(new MeshRenderer(Primitives.Box(size), StrongDebris));
                 piece.Add(new BoxCollider { Size = size * DebrisColliderShare });
-                piece.Add(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 0.3f });
+                // Switched off while the piece rides on the figure; the shatter switches it on.
+                piece.Add(new Rigidbody { UseGravity = false, Mass = 0.3f, Enabled = false });
                 var debri = piece.Add(new shatterDebri { hoboScript = stalker, mats = [StrongDebris, WeakDebris] });
                 groups[g][p] = debri;
                 all.Add(debri);

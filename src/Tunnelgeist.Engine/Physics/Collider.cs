@@ -46,9 +46,21 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody? AttachedRigidbody => NodeOrNull?.Get<Rigidbody>() is { IsActiveAndEnabled: true } r ? r : null;
 
-    internal List<RigidBodyShape> Shapes { get; } = [];
+    internal List<RigidBodyShape> Shapes { get; private set; } = [];
 
     internal Vector3 BuiltScale { get; set; }
+
+    /// <summary>
+    /// A trigger's shapes, kept while it is switched off, and the scale they were built at: switched on
+    /// again at that scale it takes them back instead of building new ones (a stalker's vision volume is
+    /// switched off and on every ten seconds while the player stands in it).
+    /// </summary>
+    internal List<RigidBodyShape> SpareShapes { get; private set; } = [];
+
+    internal Vector3 SpareScale { get; set; }
+
+    /// <summary>Swaps <see cref="Shapes"/> and <see cref="SpareShapes"/> (a swap of the lists, so that nothing is copied or allocated).</summary>
+    internal void SwapSpareShapes() => (Shapes, SpareShapes) = (SpareShapes, Shapes);
 
     /// <summary>The physics shapes of this collider in its object's space, with the object's scale applied.</summary>
     internal abstract void BuildShapes(Vector3 scale, List<RigidBodyShape> into);
@@ -81,9 +93,15 @@ public abstract class Collider : Component
 
     private void Rebuild()
     {
-        if (NodeOrNull != null && IsActiveAndEnabled)
+        bool live = NodeOrNull != null && IsActiveAndEnabled;
+        if (live)
         {
             Runtime.Physics.Remove(this);
+        }
+
+        SpareShapes.Clear();
+        if (live)
+        {
             Runtime.Physics.Add(this);
         }
     }

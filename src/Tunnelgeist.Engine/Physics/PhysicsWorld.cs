@@ -19,6 +19,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Gravity of the world, units per second squared.</summary>
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
+    /// <summary>How many switched-off triggers' sets are kept without growing the store.</summary>
+    private const int SpareInsideCapacity = 8;
+
     private readonly Runtime _runtime;
     private readonly World _world;
     private readonly Dictionary<SceneObject, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -30,6 +33,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _triggers = [];
     private readonly Dictionary<Collider, HashSet<Collider>> _inside = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Collider> _current = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The sets of switched-off triggers, for the next trigger switched on.</summary>
+    private readonly Stack<HashSet<Collider>> _spareInside = new(SpareInsideCapacity);
     private readonly List<Collider> _scratch = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Pending> _events = [];
@@ -208,12 +213,21 @@ public sealed class PhysicsWorld : IDisposable
         var node = collider.Node;
         collider.Shapes.Clear();
         collider.BuiltScale = node.LossyScale;
-        collider.BuildShapes(collider.BuiltScale, collider.Shapes);
+        if (collider.IsTrigger && collider.SpareShapes.Count > 0 && collider.SpareScale == collider.BuiltScale)
+        {
+            collider.SwapSpareShapes();
+        }
+        else
+        {
+            collider.BuildShapes(collider.BuiltScale, collider.Shapes);
+        }
+
+        collider.SpareShapes.Clear();
         _all.Add(collider);
         if (collider.IsTrigger)
         {
             _triggers.Add(collider);
-            _inside[collider] = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
+            _inside[collider] = _spareInside.Count > 0 ? _spareInside.Pop() : new HashSet<Collider>(ReferenceEqualityComparer.Instance);
             return;
         }
 
@@ -250,8 +264,15 @@ public sealed class PhysicsWorld : IDisposable
         if (collider.IsTrigger)
         {
             _triggers.Remove(collider);
-            _inside.Remove(collider);
-            collider.Shapes.Clear();
+            if (_inside.Remove(collider, out var inside))
+            {
+                inside.Clear();
+                _spareInside.Push(inside);
+            }
+
+            collider.SpareShapes.Clear();
+            collider.SwapSpareShapes();
+            collider.SpareScale = collider.BuiltScale;
             return;
         }
 

@@ -10,6 +10,12 @@ namespace Tunnelgeist;
 /// flashlight on a weak piece shatters the ghost. Loose after a shatter it flies off spinning and puffs
 /// away after a second or two, at once when it strikes a wall, or vanishes unseen when the player looks
 /// elsewhere. A reset puts it back on the body.
+/// <para>
+/// Riding on the body a piece has its collider only, which follows the figure as any moved collider
+/// does (the flashlight's blast meets it); its rigid body is switched on at the shatter. As kinematic
+/// bodies the riding pieces of three ghosts cost the headless frame over 100 µs: every fixed trigger
+/// in the level looks at every body that rides on a rigid body.
+/// </para>
 /// </summary>
 public class shatterDebri : Behaviour
 {
@@ -63,6 +69,7 @@ public class shatterDebri : Behaviour
         defaultPos = Node.LocalPosition;
         defaultRot = Node.LocalRotation;
         rbody = Node.Require<Rigidbody>();
+        rbody.Enabled = false;
         rend = Node.Require<MeshRenderer>();
         Node.SetActive(false);
     }
@@ -72,6 +79,7 @@ public class shatterDebri : Behaviour
     {
         Node.SetParent(null);
         rbody.IsKinematic = false;
+        rbody.Enabled = true;
         if (isWeak)
         {
             rbody.AddExplosionForce(weakForce, position, shatterRadius, weakLift, ForceMode.Impulse);
@@ -86,13 +94,14 @@ public class shatterDebri : Behaviour
         lifeWait = Random.Range(lifeMin, lifeMax);
     }
 
-    /// <summary>The piece is back on the body in its place, held still and strong.</summary>
+    /// <summary>The piece is back on the body in its place, strong, its rigid body off until the next shatter.</summary>
     public void reset()
     {
+        rbody.Enabled = false;
+        rbody.IsKinematic = true;
         Node.SetParent(defaultParent, keepWorld: false);
         Node.LocalPosition = defaultPos;
         Node.LocalRotation = defaultRot;
-        rbody.IsKinematic = true;
         shattered = false;
         becomeStrong();
     }

@@ -214,4 +214,34 @@ public sealed class SewerStalkerTests : IDisposable
         Assert.True(ghost.alive);
         Assert.NotEqual(hobo.idleState, ghost.state);
     }
+
+    /// <summary>
+    /// Three ghosts punching the player in the ghost dimension, over a window longer than the ten seconds
+    /// after which a stalker's vision volume is switched off and on with the player still in it.
+    /// </summary>
+    [Fact]
+    public void Three_ghosts_punching_in_the_ghost_dimension_allocate_nothing()
+    {
+        SoundLibrary.Game.PreloadAll();
+        using var game = Boot(4, 4, strict: false);
+        var gm = gameManager.instance;
+        var hunt = gm.canvasScript.hobosScript;
+        gm.canHurt = false;
+        gm.inGhostDimension = true;
+        foreach (var ghost in hunt.hobos)
+        {
+            ghost.Node.SetActive(true);
+            ghost.alive = false;
+            ghost.newEnemy();
+        }
+
+        game.Seconds(20);
+        Assert.All(hunt.hobos, h => Assert.Equal(hobo.punchState, h.state));
+
+        GC.Collect();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        game.Seconds(25);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.All(hunt.hobos, h => Assert.True(h.alive));
+    }
 }

@@ -61,6 +61,47 @@ public sealed class TriggerAndContactTests
         Assert.Equal(["enter Player", "enter Player"], eyes.heard);
     }
 
+    /// <summary>A trigger switched on again has the size and scale it has now, whatever it had when it was switched off.</summary>
+    [Theory]
+    [InlineData("is left as it was")]
+    [InlineData("is made longer", "enter Player")]
+    [InlineData("has its parent scaled up", "enter Player")]
+    public void A_trigger_changed_while_switched_off_is_switched_on_with_its_new_shape(string change, params string[] expected)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            var stalker = scene.Create("hobo", new Vector3(0, 1, 0));
+            var eyes = PhysicsScenes.Box(scene, "hoboEyes", Vector3.Zero, new Vector3(2, 2, 4), trigger: true);
+            eyes.SetParent(stalker, keepWorld: false);
+            eyes.Require<BoxCollider>().Center = new Vector3(0, 0, -2);
+            eyes.Add(new Listener());
+            var player = scene.Create("Player", new Vector3(0, 1, -5.5f));
+            player.Add(new SphereCollider { Radius = 0.3f });
+            player.Add(new Rigidbody { IsKinematic = true });
+        });
+        game.Frames(2);
+        var eyes = game.Object("hoboEyes");
+        eyes.SetActive(false);
+        game.Frame();
+        switch (change)
+        {
+            case "is left as it was":
+                break;
+            case "is made longer":
+                eyes.Require<BoxCollider>().Size = new Vector3(2, 2, 12);
+                break;
+            case "has its parent scaled up":
+                game.Object("hobo").LocalScale = new Vector3(2f);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "Not a change this test knows.");
+        }
+
+        eyes.SetActive(true);
+        game.Frames(2);
+        Assert.Equal(expected, game.Find<Listener>("hoboEyes").heard);
+    }
+
     [Fact]
     public void A_trigger_moved_onto_a_body_reports_the_body_and_the_body_moved_away_leaves()
     {
@@ -132,6 +173,47 @@ public sealed class TriggerAndContactTests
         {
             Assert.True(crate.Require<Rigidbody>().IsSleeping);
         }
+    }
+
+    /// <summary>
+    /// A collider under a figure that breathes (its scale changes every frame) while it walks: the body
+    /// keeps up with the new size and place, and a trigger it stays in hears it enter once.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_whose_scale_changes_every_frame_keeps_its_body_and_enters_a_trigger_once(bool kinematic)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            var pose = scene.Create("pose", new Vector3(0, 1, 0));
+            var piece = PhysicsScenes.Box(scene, "piece", new Vector3(0, 1, 0), new Vector3(0.4f, 0.4f, 0.4f));
+            piece.SetParent(pose, keepWorld: false);
+            if (kinematic)
+            {
+                piece.Add(new Rigidbody { IsKinematic = true });
+            }
+
+            var lantern = scene.Create("lantern", new Vector3(0, 2, 0));
+            lantern.Add(new BoxCollider { Size = new Vector3(4, 2, 4), IsTrigger = true });
+            lantern.Add(new Rigidbody { IsKinematic = true });
+            lantern.Add(new Listener());
+        });
+        var pose = game.Object("pose");
+        const int frames = 30;
+        for (int i = 1; i <= frames; i++)
+        {
+            pose.LocalScale = new Vector3(1f + (0.02f * i));
+            pose.Position = new Vector3(0.02f * i, 1, 0);
+            game.Frame();
+        }
+
+        float scale = 1f + (0.02f * frames);
+        var top = new Vector3(0.02f * frames, 1 + scale + (0.2f * scale), 0);
+        var physics = game.Runtime.Physics;
+        Assert.True(physics.Raycast(top + new Vector3(0, 0.01f, 0), -Vector3.UnitY, 0.02f, out var hit, ~(1 << 9)));
+        Assert.Equal("piece", hit.Node.Name);
+        Assert.Equal(["enter piece"], game.Find<Listener>("lantern").heard);
     }
 
     [Fact]

@@ -119,8 +119,38 @@ public sealed class DebrisTests
         Assert.Same(room.Ghost.Node, piece.Node.Parent);
         Assert.True(Vector3.Distance(PieceOffset, piece.Node.LocalPosition) < 1e-4f);
         Assert.True(piece.Node.Require<Rigidbody>().IsKinematic);
+        Assert.False(piece.Node.Require<Rigidbody>().Enabled);
         Assert.False(piece.shattered);
         Assert.False(piece.isWeak);
         Assert.Same(Strong, piece.Node.Require<MeshRenderer>().Material);
+    }
+
+    /// <summary>
+    /// Riding on the body a piece is a collider without a rigid body: it follows the ghost, and a cast
+    /// meets it where the ghost took it. The shatter gives it its body, loose and flying.
+    /// </summary>
+    [Fact]
+    public void A_riding_piece_follows_the_ghost_without_a_body_and_gets_its_body_at_the_shatter()
+    {
+        using var room = new GhostRoom(3f);
+        var piece = room.Piece;
+        var body = piece.Node.Require<Rigidbody>();
+        piece.Node.SetActive(true);
+        room.Room.Game.Frame();
+        Assert.False(body.Enabled);
+
+        var step = new Vector3(1.5f, 0f, 0f);
+        room.Ghost.Node.Position += step;
+        room.Room.Game.Frame();
+        var at = room.Ghost.Node.Position + PieceOffset;
+        var physics = room.Room.Game.Runtime.Physics;
+        Assert.True(physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 3f, out var hit));
+        Assert.Same(piece.Node, hit.Collider.Node);
+        Assert.False(physics.Raycast(at - step + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 1.95f, out _));
+
+        piece.shatter(piece.Node.Position - Vector3.UnitY);
+        Assert.True(body.Enabled);
+        Assert.False(body.IsKinematic);
+        Assert.True(body.Speed > 1f);
     }
 }
