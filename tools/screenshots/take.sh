@@ -31,6 +31,7 @@ title-story-question title     1228
 title-menu-small   title       150     -           800x600
 sewer-entrance     01_sewer    300
 sewer-cistern      01_sewer    300
+sewer-outfall      01_sewer    300
 sewer-pumproom     01_sewer    300
 gunshop-shop       06_gunshop  240
 room-house         02_house    150
