@@ -53,6 +53,24 @@ public sealed class TestDriver : IDisposable
     /// <summary>Runs as many frames as make up <paramref name="seconds"/> of unscaled time (60 a second).</summary>
     public void Seconds(double seconds) => Frames((int)Math.Round(seconds / GameTime.FixedStep));
 
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of frames and gives the bytes the game's thread allocated meanwhile;
+    /// unless <paramref name="countPhysicsLibrary"/>, what the physics library's own steps allocated (its
+    /// tables growing for contacts it never met before) is left out.
+    /// </summary>
+    public long AllocatedOver(double seconds, bool countPhysicsLibrary = true)
+    {
+        using var library = countPhysicsLibrary ? null : new PhysicsLibraryAllocation(Runtime);
+
+        // A collection hands back the rest of the thread's allocation block, which the count would then take
+        // for allocated; collecting first leaves a thread that allocates nothing no block to hand back.
+        GC.Collect();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(seconds);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        return allocated - (library?.Bytes ?? 0L);
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/>.</summary>
     public void Until(Func<bool> condition, double maxSeconds = 10)
     {

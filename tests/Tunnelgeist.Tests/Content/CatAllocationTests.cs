@@ -31,10 +31,7 @@ public sealed class CatAllocationTests : IDisposable
             cat.wait = 0f;
         }
 
-        GC.Collect();
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        game.Seconds(20);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(0L, game.AllocatedOver(20));
         Assert.Contains(gm.canvasScript.kitty, c => c.state != kitty.idleState || c.searching || c.hintFound);
     }
 }

@@ -65,11 +65,6 @@ public sealed class SewerJunkAllocationTests : IDisposable
         game.Seconds(12);
 
         // New contacts grow the physics library's own tables; that is the library's, not the game's.
-        using var library = new PhysicsLibraryAllocation(game.Runtime);
-        GC.Collect();
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        game.Seconds(5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
-        Assert.Equal(0L, allocated - library.Bytes);
+        Assert.Equal(0L, game.AllocatedOver(5, countPhysicsLibrary: false));
     }
 }

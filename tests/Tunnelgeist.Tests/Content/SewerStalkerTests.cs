@@ -186,10 +186,7 @@ public sealed class SewerStalkerTests : IDisposable
         hunt.alertHobos();
         game.Seconds(2);
 
-        GC.Collect();
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        game.Seconds(20);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(0L, game.AllocatedOver(20));
         Assert.All(hunt.hobos.Take(2), h => Assert.NotEqual(hobo.idleState, h.state));
     }
 
@@ -207,10 +204,7 @@ public sealed class SewerStalkerTests : IDisposable
         game.Seconds(60);
         Assert.True(ghost.alive);
 
-        GC.Collect();
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        game.Seconds(10);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(0L, game.AllocatedOver(10));
         Assert.True(ghost.alive);
         Assert.NotEqual(hobo.idleState, ghost.state);
     }
@@ -238,10 +232,7 @@ public sealed class SewerStalkerTests : IDisposable
         game.Seconds(20);
         Assert.All(hunt.hobos, h => Assert.Equal(hobo.punchState, h.state));
 
-        GC.Collect();
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        game.Seconds(25);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(0L, game.AllocatedOver(25));
         Assert.All(hunt.hobos, h => Assert.True(h.alive));
     }
 }

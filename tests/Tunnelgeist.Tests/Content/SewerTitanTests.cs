@@ -139,13 +139,9 @@ public sealed class SewerTitanTests : IDisposable
 
         // The junk thrown about meets bodies it never met before, for which the physics library grows
         // its own tables; that is let off, as in the test world.
-        using var library = new PhysicsLibraryAllocation(game.Runtime);
-        GC.Collect();
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        game.Seconds(5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        long allocated = game.AllocatedOver(5, countPhysicsLibrary: false);
         Assert.Equal(titanCutscene.fightState, titan.stateN);
         Assert.True(gameManager.instance.playerScript.alive);
-        Assert.Equal(0L, allocated - library.Bytes);
+        Assert.Equal(0L, allocated);
     }
 }

@@ -111,9 +111,6 @@ public sealed class SewerGasAllocationTests : IDisposable
         game.Seconds(12);
         Assert.True(trap.gasLevel > pollution.hurtingLevel);
 
-        GC.Collect();
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        game.Seconds(5);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(0L, game.AllocatedOver(5));
     }
 }
