@@ -58,6 +58,7 @@ hud-spirit-word    01_sewer    700
 gameover           gameover    150
 complete           complete    180
 complete-credits   complete    600
+outfall-complete   01_sewer    540
 pause-menu         01_sewer    240
 settings-panel     01_sewer    270
 hud-800x600        01_sewer    340     -           800x600

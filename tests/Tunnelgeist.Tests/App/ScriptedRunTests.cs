@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -12,15 +13,21 @@ namespace Tunnelgeist.Tests.App;
 /// The scripted runs in the repository's <c>scripts/</c> folder: each is played by the executable,
 /// headless, from its scene and record on every seed its header names, and judged by the save file it
 /// leaves 15 s after its last line. A script uses only what a player can do (tap, drag, press,
-/// tapobject, type, key); its header says where it starts and what the save must hold:
+/// tapobject, type, key, keydown, keyup, mousemove); its header says where it starts and what the save
+/// must hold:
 /// <code>
 /// # scene: 01_sewer
-/// # record: fresh            (no save), or a checkpoint password, whose row is saved before the start
+/// # record: fresh            (no save), a checkpoint password, whose row is saved before the start,
+///                            or "after titan.txt": the save that script leaves on the same seed
 /// # seeds: 1 2 3
 /// # expect: orbsN >= 1       a field of the save, an element (sewerOrbsFound2), or "FIELD count"
 /// # expect: sewerSpiritPhase = 4 1 1 0 0
 /// # ends in: 06_gunshop      (optional) the scene the run is in when it ends
 /// </code>
+/// A run that starts from another script's save plays that script first on the same seed (each
+/// script is played once a seed in a test run, and judged by its own header before its save is used);
+/// a chain that comes back to a script it has passed is refused, and one whose earlier script is not
+/// in the folder yet is skipped.
 /// </summary>
 public sealed partial class ScriptedRunTests
 {
@@ -44,9 +51,26 @@ public sealed partial class ScriptedRunTests
         return runs;
     }
 
-    [Theory]
+    /// <summary>What a script's run left: its data folder (with the save) and what the executable said.</summary>
+    private sealed record Played(string Script, int Seed, string Data, AppProcess.Result Run);
+
+    /// <summary>Each script's run on each seed, played once in a test run however many runs start from its save.</summary>
+    private static readonly ConcurrentDictionary<(string Script, int Seed), Lazy<Played>> PlayedRuns = new();
+
+    [SkippableTheory]
     [MemberData(nameof(Runs))]
     public void A_scripted_run_plays_from_player_input_alone_and_leaves_the_save_it_should(string script, int seed)
+    {
+        var missing = MissingBefore(ScriptsFolder(), script);
+        Skip.If(missing != null, $"{script} starts from the save that {missing} leaves, and there is no {missing} in the scripts folder yet");
+        Judge(Play(script, seed));
+    }
+
+    /// <summary>The script's run on the seed: played now, or taken from an earlier test that played it.</summary>
+    private static Played Play(string script, int seed) =>
+        PlayedRuns.GetOrAdd((script, seed), key => new Lazy<Played>(() => PlayNow(key.Script, key.Seed), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static Played PlayNow(string script, int seed)
     {
         var path = Path.Combine(ScriptsFolder(), script);
         var header = Header.Read(path);
@@ -54,7 +78,22 @@ public sealed partial class ScriptedRunTests
         Assert.All(actions, a => Assert.True(PlayerVerbs.Contains(a.Verb), $"{script} line {a.Line}: {a.Verb} is not something a player can do"));
 
         var data = AppProcess.TempFolder();
-        if (header.Record != "fresh")
+        if (header.After is { } before)
+        {
+            Assert.True(Header.Read(Path.Combine(ScriptsFolder(), before)).Seeds.Contains(seed), $"{script} starts from the save {before} leaves on seed {seed}, a seed {before} is not played on");
+            var earlier = Play(before, seed);
+            try
+            {
+                Judge(earlier);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                throw new Xunit.Sdk.XunitException($"{script} starts from the save {before} leaves, and {before} failed: {e.Message}");
+            }
+
+            File.Copy(SaveFixtures.SavePath(earlier.Data), SaveFixtures.SavePath(data));
+        }
+        else if (header.Record != "fresh")
         {
             var row = checkpointPasswords.find(header.Record) ?? throw new InvalidOperationException($"{script}: '{header.Record}' is no checkpoint password");
             using var game = SaveFixtures.Boot(data);
@@ -65,9 +104,18 @@ public sealed partial class ScriptedRunTests
 
         double seconds = (actions.Count == 0 ? 0 : actions[^1].Time) + AfterLastLine;
         int frames = (int)Math.Ceiling(seconds * 60);
-        var state = Path.Combine(data, "state.json");
         var run = AppProcess.Run(TimeSpan.FromMinutes(5), "--headless", "--scene", header.Scene, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", data, "--script", path, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--mute", "--dump-state", state);
+            "--data-dir", data, "--script", path, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--mute", "--dump-state", StatePath(data));
+        return new Played(script, seed, data, run);
+    }
+
+    private static string StatePath(string data) => Path.Combine(data, "state.json");
+
+    /// <summary>The run ended well, left a save that holds what its header expects, and ended in the scene it names.</summary>
+    private static void Judge(Played played)
+    {
+        var (script, seed, data, run) = played;
+        var header = Header.Read(Path.Combine(ScriptsFolder(), script));
         Assert.True(run.ExitCode == 0, $"{script} on seed {seed} ended with {run.ExitCode}: {run.Errors}");
         Assert.True(File.Exists(SaveFixtures.SavePath(data)), $"{script} on seed {seed} left no save file");
 
@@ -77,9 +125,68 @@ public sealed partial class ScriptedRunTests
 
         if (header.EndsIn != null)
         {
-            using var json = JsonDocument.Parse(File.ReadAllText(state));
-            Assert.Equal(header.EndsIn, json.RootElement.GetProperty("scene").GetString());
+            using var json = JsonDocument.Parse(File.ReadAllText(StatePath(data)));
+            Assert.True(header.EndsIn == json.RootElement.GetProperty("scene").GetString(), $"{script} on seed {seed} ended in {json.RootElement.GetProperty("scene").GetString()}, not {header.EndsIn}");
         }
+    }
+
+    /// <summary>
+    /// The first script up the chain of records that <paramref name="script"/> starts after which is not
+    /// in <paramref name="folder"/>, or null when every one is there. A chain that comes back to a script
+    /// already in it is refused.
+    /// </summary>
+    private static string? MissingBefore(string folder, string script)
+    {
+        var chain = new List<string> { script };
+        for (var header = Header.Read(Path.Combine(folder, script)); header.After is { } before; header = Header.Read(Path.Combine(folder, before)))
+        {
+            if (chain.Contains(before))
+            {
+                throw new InvalidOperationException($"{script}: its chain of records comes back to {before} ({string.Join(" after ", chain)} after {before})");
+            }
+
+            if (!File.Exists(Path.Combine(folder, before)))
+            {
+                return before;
+            }
+
+            chain.Add(before);
+        }
+
+        return null;
+    }
+
+    [Theory]
+    [InlineData("a.txt=after b.txt|b.txt=fresh", "runs")]
+    [InlineData("a.txt=after b.txt|b.txt=after c.txt|c.txt=zyq", "runs")]
+    [InlineData("a.txt=after b.txt", "skipped: b.txt")]
+    [InlineData("a.txt=after b.txt|b.txt=after c.txt", "skipped: c.txt")]
+    [InlineData("a.txt=after a.txt", "refused: names the script itself")]
+    [InlineData("a.txt=after b.txt|b.txt=after a.txt", "refused: comes back to a.txt")]
+    [InlineData("a.txt=after b.txt|b.txt=after c.txt|c.txt=after b.txt", "refused: comes back to b.txt")]
+    [InlineData("a.txt=after ../b.txt", "refused: must name a script of the same folder")]
+    [InlineData("a.txt=after b", "refused: must name a script of the same folder")]
+    public void A_run_after_another_scripts_save_needs_that_script_and_no_loop(string scripts, string outcome)
+    {
+        var folder = AppProcess.TempFolder();
+        foreach (var pair in scripts.Split('|'))
+        {
+            var (name, record) = (pair.Split('=')[0], pair.Split('=')[1]);
+            File.WriteAllLines(Path.Combine(folder, name), ["# scene: 01_sewer", $"# record: {record}", "# seeds: 1", "# expect: sewerPhaseN = 8", "1.0 key E"]);
+        }
+
+        string actual;
+        try
+        {
+            actual = MissingBefore(folder, "a.txt") is { } missing ? $"skipped: {missing}" : "runs";
+        }
+        catch (InvalidOperationException e)
+        {
+            actual = "refused: " + e.Message;
+        }
+
+        Assert.StartsWith(outcome.Split(':')[0], actual, StringComparison.Ordinal);
+        Assert.Contains(outcome.Split(": ").Last(), actual, StringComparison.Ordinal);
     }
 
     /// <summary>The repository's scripts folder, found from the test's build output.</summary>
@@ -106,6 +213,11 @@ public sealed partial class ScriptedRunTests
     /// <summary>A script's header: where it starts, on which seeds, and what its save must hold.</summary>
     private sealed record Header(string Scene, string Record, int[] Seeds, List<Expectation> Expectations, string? EndsIn)
     {
+        /// <summary>The script whose save the run starts from ("after NAME"), or null.</summary>
+        public string? After => Record.StartsWith(AfterPrefix, StringComparison.Ordinal) ? Record[AfterPrefix.Length..] : null;
+
+        private const string AfterPrefix = "after ";
+
         public static Header Read(string path)
         {
             string? scene = null, record = null, endsIn = null;
@@ -135,7 +247,18 @@ public sealed partial class ScriptedRunTests
                 throw new InvalidOperationException($"{path}: the header needs '# scene:', '# record:', '# seeds:' and at least one '# expect:' line");
             }
 
-            return new Header(scene, record, seeds, expectations, endsIn);
+            var header = new Header(scene, record, seeds, expectations, endsIn);
+            if (header.After is { } before && (before != Path.GetFileName(before) || !before.EndsWith(".txt", StringComparison.Ordinal)))
+            {
+                throw new InvalidOperationException($"{path}: '# record: {record}' must name a script of the same folder, such as 'after titan.txt'");
+            }
+
+            if (header.After == Path.GetFileName(path))
+            {
+                throw new InvalidOperationException($"{path}: '# record: {record}' names the script itself");
+            }
+
+            return header;
         }
     }
 
