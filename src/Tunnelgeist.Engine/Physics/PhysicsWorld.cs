@@ -458,8 +458,11 @@ public sealed class PhysicsWorld : IDisposable
                 case MotionType.Static:
                     if (moved)
                     {
+                        // The turn goes in unannounced, so that the bounds are worked out and the tree
+                        // updated once, by the move, rather than once for each: a figure's riding
+                        // colliders move every frame.
+                        body.Data.Orientation = node.Rotation;
                         body.Position = node.Position;
-                        body.Orientation = node.Rotation;
                     }
 
                     break;
