@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Tunnelgeist.Engine.Hosting;
 
 namespace Tunnelgeist.Bench;
@@ -40,6 +41,29 @@ public static class HeadlessFrames
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Runs frames until the runtime has compiled no method for <paramref name="quietFrames"/> frames in a
+    /// row, at most <paramref name="maxFrames"/>, and returns how many ran. The runtime compiles hot code
+    /// again, fully optimised, in bursts that a busy machine spreads over tens of seconds, and the frames
+    /// of a process's first game time code that is not yet the game's until it has done.
+    /// </summary>
+    public static int SettleCompiler(TestDriver game, int quietFrames = 300, int maxFrames = 1200)
+    {
+        long compiled = JitInfo.GetCompiledMethodCount();
+        int quiet = 0;
+        int frames = 0;
+        while (quiet < quietFrames && frames < maxFrames)
+        {
+            game.Frame();
+            frames++;
+            long now = JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+
+        return frames;
     }
 
     /// <summary>Bytes allocated on the game's thread a frame, on average over <paramref name="frames"/> frames.</summary>

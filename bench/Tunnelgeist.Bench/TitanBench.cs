@@ -11,9 +11,11 @@ using Tunnelgeist.Engine.Mathematics;
 namespace Tunnelgeist.Bench;
 
 /// <summary>
-/// The Titan's fight in the sewer's ghost dimension: the player three units before it with the
-/// flashlight lit, the Titan punching and the poltergeist's objects attacking. Headless, the steady
-/// frame's cost and allocation; in the window, the frames a second at 1280×720 looking up at it.
+/// The Titan in the sewer's ghost dimension, the player three units before its landing place with the
+/// flashlight lit. Headless, the steady frame's cost and allocation with the Titan asleep on its ledge,
+/// every frame of its waking (the roar and the leap), and the steady frame of its fight, the Titan
+/// punching and the poltergeist's objects attacking; in the window, the frames a second at 1280×720
+/// looking up at the fight.
 /// </summary>
 public static class TitanBench
 {
@@ -24,21 +26,68 @@ public static class TitanBench
 
     private const float Aside = 3f;
 
+    /// <summary>Seconds of the throwaway fight before the timed run.</summary>
+    private const double WarmUpSeconds = 20;
+
+    /// <summary>The most frames the Titan's waking may take: its roar and leap take under six seconds.</summary>
+    private const int WakingFramesAtMost = 60 * 10;
+
+    /// <summary>Frames without the runtime compiling anything before a case is timed, twice as many at most: the fight's 30 s hold the settling, the timed runs and the count of bytes.</summary>
+    private const int SettleFrames = 150;
+
     public static void Run()
     {
         SoundLibrary.Game.PreloadAll();
-        foreach (bool awake in (ReadOnlySpan<bool>)[false, true])
+
+        // A throwaway fight first: the process's first game would otherwise time code the runtime has
+        // not yet compiled in full, and the Titan asleep would come out at twice its cost.
+        using (var warmUp = TestDriver.Boot(GameScenes.Create(), SewerScene.SceneName, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder()))
         {
-            using var game = TestDriver.Boot(GameScenes.Create(), SewerScene.SceneName, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
-            IntoGhostDimension(() => game.Frame(), awake);
-            // The player cannot be hurt here, and the runs are short enough to end within the fight's 30 s.
+            IntoGhostDimension(() => warmUp.Frame(), awake: true);
             gameManager.instance.canHurt = false;
-            double us = HeadlessFrames.SteadyMicroseconds(game, Frames, rounds: 5, maxRounds: 10);
-            double bytes = HeadlessFrames.BytesPerFrame(game, Frames);
-            var titan = game.Find<titanCutscene>(titanCutscene.objectName);
-            string what = awake ? $"the Titan fighting (state {titan.stateN})" : "the Titan asleep on its ledge";
-            Console.WriteLine($"titan: ghost dimension frame with {what} and the flashlight lit: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
+            warmUp.Seconds(WarmUpSeconds);
         }
+
+        // Asleep, waking and fighting in one run: the dormant clock's 80 s and the fight's 30 s hold them all.
+        using var game = TestDriver.Boot(GameScenes.Create(), SewerScene.SceneName, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
+        IntoGhostDimension(() => game.Frame(), awake: false);
+        gameManager.instance.canHurt = false;
+        var titan = game.Find<titanCutscene>(titanCutscene.objectName);
+        Steady(game, $"the Titan asleep on its ledge (state {titan.stateN})");
+
+        titan.nextState();
+        var waking = Waking(game, titan);
+        Console.WriteLine($"titan: ghost dimension frame with the Titan waking, its roar and leap ({waking.Frames} frames): {waking.Median:0.0} µs median, {waking.Worst:0.0} µs the worst, {waking.Bytes} bytes in all of them, {waking.InPhysicsLibrary} of them in the physics library's step");
+
+        Steady(game, "the Titan fighting");
+        Console.WriteLine($"titan: at the end the Titan is in state {titan.stateN} (the fight is {titanCutscene.fightState}), {titan.wait:0} s left on its clock");
+    }
+
+    private static void Steady(TestDriver game, string what)
+    {
+        HeadlessFrames.SettleCompiler(game, quietFrames: SettleFrames, maxFrames: SettleFrames * 2);
+        double us = HeadlessFrames.SteadyMicroseconds(game, Frames, rounds: 5, maxRounds: 8);
+        double bytes = HeadlessFrames.BytesPerFrame(game, Frames);
+        Console.WriteLine($"titan: ghost dimension frame with {what} and the flashlight lit: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
+    }
+
+    /// <summary>Every frame from the Titan's waking to its landing for the fight, timed one by one.</summary>
+    private static (int Frames, double Median, double Worst, long Bytes, long InPhysicsLibrary) Waking(TestDriver game, titanCutscene titan)
+    {
+        var us = new List<double>(WakingFramesAtMost);
+        using var library = new PhysicsLibraryAllocation(game.Runtime);
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (titan.stateN != titanCutscene.fightState && us.Count < WakingFramesAtMost)
+        {
+            long start = Stopwatch.GetTimestamp();
+            game.Frame();
+            us.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        us.Sort();
+        return (us.Count, us[us.Count / 2], us[^1], bytes, library.Bytes);
     }
 
     public static void Window(int frames)

@@ -22,6 +22,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>How many switched-off triggers' sets are kept without growing the store.</summary>
     private const int SpareInsideCapacity = 8;
 
+    /// <summary>How many moving bodies' shapes the fixed triggers' test holds boxes for before it grows.</summary>
+    private const int MovingBoxesCapacity = 256;
+
     private readonly Runtime _runtime;
     private readonly World _world;
     private readonly Dictionary<SceneObject, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -36,6 +39,16 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The sets of switched-off triggers, for the next trigger switched on.</summary>
     private readonly Stack<HashSet<Collider>> _spareInside = new(SpareInsideCapacity);
     private readonly List<Collider> _scratch = [];
+
+    /// <summary>The boxes of the moving bodies' shapes this frame, body by body and collider by collider.</summary>
+    private JBoundingBox[] _movingBoxes = new JBoundingBox[MovingBoxesCapacity];
+
+    /// <summary>Where each moving body's boxes begin in <see cref="_movingBoxes"/>.</summary>
+    private int[] _firstMovingBox = new int[MovingBoxesCapacity];
+
+    /// <summary>The box around all of each moving body's shapes this frame.</summary>
+    private JBoundingBox[] _movingBodyBoxes = new JBoundingBox[MovingBoxesCapacity];
+
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Pending> _events = [];
     private readonly List<(Arbiter Arbiter, Collider A, Collider B, Vector3 RelativeVelocity)> _contacts = [];
@@ -445,8 +458,11 @@ public sealed class PhysicsWorld : IDisposable
                 case MotionType.Static:
                     if (moved)
                     {
+                        // The turn goes in unannounced, so that the bounds are worked out and the tree
+                        // updated once, by the move, rather than once for each: a figure's riding
+                        // colliders move every frame.
+                        body.Data.Orientation = node.Rotation;
                         body.Position = node.Position;
-                        body.Orientation = node.Rotation;
                     }
 
                     break;
@@ -639,6 +655,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void UpdateTriggers()
     {
+        BoxMovingShapes();
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -664,7 +681,7 @@ public sealed class PhysicsWorld : IDisposable
                 }
                 else
                 {
-                    FindAmongMoving(trigger, shape, rotation, position, box);
+                    FindAmongMoving(trigger, shape, rotation, position, box, TriggerBox.Of(shape, rotation, position));
                 }
             }
 
@@ -699,14 +716,52 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Works out the boxes of the moving bodies' shapes once, for every fixed trigger to test against.</summary>
+    private void BoxMovingShapes()
+    {
+        if (_firstMovingBox.Length < _moving.Count)
+        {
+            Array.Resize(ref _firstMovingBox, Math.Max(_moving.Count, _firstMovingBox.Length * 2));
+            Array.Resize(ref _movingBodyBoxes, _firstMovingBox.Length);
+        }
+
+        int n = 0;
+        for (int m = 0; m < _moving.Count; m++)
+        {
+            var entry = _moving[m];
+            _firstMovingBox[m] = n;
+            ref var whole = ref _movingBodyBoxes[m];
+
+            // Inside out, so that a body without shapes is apart from every box.
+            whole = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+            JQuaternion bodyRotation = entry.Body.Orientation;
+            JVector bodyPosition = entry.Body.Position;
+            var colliders = entry.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].Shapes;
+                if (_movingBoxes.Length < n + shapes.Count)
+                {
+                    Array.Resize(ref _movingBoxes, Math.Max(n + shapes.Count, _movingBoxes.Length * 2));
+                }
+
+                for (int s = 0; s < shapes.Count; s++)
+                {
+                    shapes[s].CalculateBoundingBox(bodyRotation, bodyPosition, out _movingBoxes[n]);
+                    JBoundingBox.CreateMerged(whole, _movingBoxes[n++], out whole);
+                }
+            }
+        }
+    }
+
     /// <summary>Adds to <see cref="_current"/> every collider of a moving body that one shape of a fixed trigger overlaps.</summary>
-    private void FindAmongMoving(Collider trigger, RigidBodyShape shape, in JQuaternion rotation, in JVector position, in JBoundingBox box)
+    private void FindAmongMoving(Collider trigger, RigidBodyShape shape, in JQuaternion rotation, in JVector position, in JBoundingBox box, in TriggerBox whole)
     {
         var node = trigger.Node;
         for (int m = 0; m < _moving.Count; m++)
         {
             var entry = _moving[m];
-            if (entry.Node == node)
+            if (JBoundingBox.Disjoint(box, _movingBodyBoxes[m]) || entry.Node == node)
             {
                 continue;
             }
@@ -714,18 +769,23 @@ public sealed class PhysicsWorld : IDisposable
             JQuaternion bodyRotation = entry.Body.Orientation;
             JVector bodyPosition = entry.Body.Position;
             var colliders = entry.Colliders;
+            int next = _firstMovingBox[m];
             for (int c = 0; c < colliders.Count; c++)
             {
                 var collider = colliders[c];
-                if (_current.Contains(collider) || !LayersCollide(trigger.Layer, collider.Layer))
+                var shapes = collider.Shapes;
+                int first = next;
+                next += shapes.Count;
+                if (!LayersCollide(trigger.Layer, collider.Layer) || _current.Contains(collider))
                 {
                     continue;
                 }
 
-                foreach (var other in collider.Shapes)
+                for (int s = 0; s < shapes.Count; s++)
                 {
-                    other.CalculateBoundingBox(bodyRotation, bodyPosition, out JBoundingBox otherBox);
-                    if (!JBoundingBox.Disjoint(box, otherBox) && NarrowPhase.Overlap(shape, other, rotation, bodyRotation, position, bodyPosition))
+                    ref var otherBox = ref _movingBoxes[first + s];
+                    if (!JBoundingBox.Disjoint(box, otherBox)
+                        && (whole.Holds(otherBox) || NarrowPhase.Overlap(shape, shapes[s], rotation, bodyRotation, position, bodyPosition)))
                     {
                         _current.Add(collider);
                         break;
@@ -859,6 +919,64 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private readonly record struct Pending(Kind Kind, Collider A, Collider B, Vector3 RelativeVelocity, Vector3 Point, Vector3 Normal);
+
+    /// <summary>
+    /// A box-shaped trigger's box in the world. A shape whose bounding box lies wholly inside it overlaps
+    /// it for certain, which spares the narrow phase for the bodies well inside a large trigger such as a
+    /// room's volume; anything else is left to the narrow phase.
+    /// </summary>
+    private readonly struct TriggerBox
+    {
+        private readonly Vector3 _center;
+        private readonly Vector3 _x;
+        private readonly Vector3 _y;
+        private readonly Vector3 _z;
+        private readonly Vector3 _half;
+        private readonly bool _isBox;
+
+        private TriggerBox(Vector3 center, Quaternion rotation, Vector3 half)
+        {
+            _center = center;
+            _x = Vector3.Transform(Vector3.UnitX, rotation);
+            _y = Vector3.Transform(Vector3.UnitY, rotation);
+            _z = Vector3.Transform(Vector3.UnitZ, rotation);
+            _half = half;
+            _isBox = true;
+        }
+
+        /// <summary>The box of a trigger's shape placed at <paramref name="rotation"/> and <paramref name="position"/>; none when the shape is not a box, or a box turned or sheared within its body.</summary>
+        public static TriggerBox Of(RigidBodyShape shape, in JQuaternion rotation, in JVector position)
+        {
+            Quaternion turn = rotation;
+            Vector3 at = position;
+            return shape switch
+            {
+                BoxShape box => new TriggerBox(at, turn, (Vector3)box.Size * 0.5f),
+                TransformedShape { OriginalShape: BoxShape box } moved when moved.Transformation == JMatrix.Identity =>
+                    new TriggerBox(at + Vector3.Transform(moved.Translation, turn), turn, (Vector3)box.Size * 0.5f),
+                _ => default,
+            };
+        }
+
+        /// <summary>True when <paramref name="box"/> lies wholly inside this box.</summary>
+        public bool Holds(in JBoundingBox box)
+        {
+            if (!_isBox)
+            {
+                return false;
+            }
+
+            Vector3 min = box.Min;
+            Vector3 max = box.Max;
+            var offset = ((min + max) * 0.5f) - _center;
+            var extent = (max - min) * 0.5f;
+            return Within(offset, extent, _x, _half.X) && Within(offset, extent, _y, _half.Y) && Within(offset, extent, _z, _half.Z);
+        }
+
+        // Along one of this box's axes: the other box's centre and its reach either side stay within the half size.
+        private static bool Within(Vector3 offset, Vector3 extent, Vector3 axis, float half) =>
+            MathF.Abs(Vector3.Dot(offset, axis)) + Vector3.Dot(extent, Vector3.Abs(axis)) <= half;
+    }
 
     private sealed class Entry(SceneObject node, JBody body)
     {

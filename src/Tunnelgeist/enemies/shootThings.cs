@@ -113,8 +113,10 @@ public class shootThings : Behaviour
             }
         }
 
-        if (Runtime.Physics.SphereCast(player.cam.Node.Position, shieldRadius, along, shieldReach, out hit, castMask, player.Node)
-            && gm.inGhostDimension && hit.Node.Tag == rbodyObject.tagName && gm.flBattery >= shieldCost
+        // The shield works only in the ghost dimension and with the battery for it, so the ball is swept only then.
+        if (gm.inGhostDimension && gm.flBattery >= shieldCost
+            && Runtime.Physics.SphereCast(player.cam.Node.Position, shieldRadius, along, shieldReach, out hit, castMask, player.Node)
+            && hit.Node.Tag == rbodyObject.tagName
             && hit.Node.Get<rbodyObject>() is { possessed: true } possessed)
         {
             block(gm, possessed, from);

@@ -33,6 +33,46 @@ public sealed class CastTests
         }
     }
 
+    /// <summary>A fixed plank 4 units long, turned or moved by its object after the first frame; a ray passes 1.5 units to its side.</summary>
+    [Theory]
+    [InlineData("turned in place", true)]
+    [InlineData("moved and turned", true)]
+    [InlineData("moved away", false)]
+    public void A_fixed_collider_moved_by_its_object_is_met_where_it_now_lies(string change, bool hit)
+    {
+        using var game = PhysicsScenes.Boot(scene => PhysicsScenes.Box(scene, "plank", new Vector3(0, 1, 0), new Vector3(0.2f, 1f, 4f)), floor: false);
+        game.Frame();
+        var physics = game.Runtime.Physics;
+        var from = new Vector3(1.5f, 1f, -5f);
+        Assert.False(physics.Raycast(from, Vector3.UnitZ, 10f, out _));
+
+        var plank = game.Object("plank");
+        var across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        switch (change)
+        {
+            case "turned in place":
+                plank.Rotation = across;
+                break;
+            case "moved and turned":
+                plank.SetPositionAndRotation(new Vector3(0, 1, 2), across);
+                break;
+            case "moved away":
+                plank.Position = new Vector3(-3, 1, 0);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "Not a change this test knows.");
+        }
+
+        game.Frame();
+
+        Assert.Equal(hit, physics.Raycast(from, Vector3.UnitZ, 10f, out var h));
+        if (hit)
+        {
+            Assert.Equal("plank", h.Node.Name);
+            Assert.Equal(plank.Position.Z - 0.1f - from.Z, h.Distance, 2);
+        }
+    }
+
     [Fact]
     public void A_ray_stops_at_its_length_and_passes_through_triggers()
     {

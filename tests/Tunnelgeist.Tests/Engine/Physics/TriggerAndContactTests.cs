@@ -216,6 +216,33 @@ public sealed class TriggerAndContactTests
         Assert.Equal(["enter piece"], game.Find<Listener>("lantern").heard);
     }
 
+    /// <summary>
+    /// A box trigger turned 45° about the vertical, its box 4 × 2 × 4 off its object's origin by 4 units
+    /// ahead (so around (2.83, 1, 2.83)), and a small ball held still on a kinematic body somewhere on the
+    /// ground plane around it.
+    /// </summary>
+    [Theory]
+    [InlineData(2.83f, 2.83f, true)] // at the box's centre
+    [InlineData(5.09f, 2.83f, true)] // inside, near the box's corner
+    [InlineData(4.24f, 1.41f, true)] // astride one of its faces
+    [InlineData(4.53f, 4.53f, false)] // beyond a face, though inside the box the trigger would be unturned
+    [InlineData(0f, 4f, false)] // where the box would be if its offset were not turned with it
+    public void A_turned_box_trigger_reports_a_body_only_where_its_box_reaches(float x, float z, bool enters)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            var zone = scene.Create("zone", new Vector3(0, 1, 0));
+            zone.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+            zone.Add(new BoxCollider { Size = new Vector3(4, 2, 4), Center = new Vector3(0, 0, 4), IsTrigger = true });
+            zone.Add(new Listener());
+            PhysicsScenes.Ball(scene, "ball", new Vector3(x, 1, z), radius: 0.2f, kinematic: true);
+        }, floor: false);
+
+        game.Seconds(0.25);
+
+        Assert.Equal(enters ? ["enter ball"] : [], game.Find<Listener>("zone").heard);
+    }
+
     [Fact]
     public void A_trigger_on_a_moving_body_reports_fixed_colliders_too()
     {
