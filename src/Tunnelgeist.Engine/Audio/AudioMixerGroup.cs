@@ -10,6 +10,7 @@ public sealed class AudioMixerGroup
     private readonly List<AudioEffect> _effects = [];
     private float _volume = 1f;
     private float _appliedVolume = 1f;
+    private int _quietFrames = SettleFrames + 1;
 
     internal AudioMixerGroup(AudioMixer mixer, string name, int index, AudioMixerGroup? output)
     {
@@ -45,6 +46,16 @@ public sealed class AudioMixerGroup
     internal int Depth { get; }
 
     internal float[] Buffer { get; }
+
+    /// <summary>
+    /// Sample frames of silence a group's effects are still run over before they rest: one second, by
+    /// which every tail (a pitch shifter's window, a filter's ring) has died away. Effects only ever
+    /// change the sound fed to them, so a group fed nothing for longer gives nothing.
+    /// </summary>
+    public const int SettleFrames = AudioSystem.SampleRate;
+
+    /// <summary>This frame's block is silence and the effects are at rest: it adds nothing to its output.</summary>
+    internal bool Resting { get; private set; }
 
     /// <summary>Appends an effect to the end of the chain.</summary>
     public T Add<T>(T effect)
@@ -98,6 +109,15 @@ public sealed class AudioMixerGroup
     internal void Process(int frames, int sampleRate)
     {
         var buffer = Buffer;
+        bool silence = IsSilence(buffer, frames);
+        _quietFrames = silence ? Math.Min(_quietFrames + frames, SettleFrames + 1) : 0;
+        Resting = silence && _quietFrames > SettleFrames;
+        if (Resting)
+        {
+            _appliedVolume = _volume;
+            return;
+        }
+
         for (int i = 0; i < _effects.Count; i++)
         {
             _effects[i].Process(buffer, frames, sampleRate);
@@ -117,6 +137,12 @@ public sealed class AudioMixerGroup
             buffer[2 * i] *= g;
             buffer[(2 * i) + 1] *= g;
         }
+    }
+
+    private static bool IsSilence(float[] buffer, int frames)
+    {
+        var block = buffer.AsSpan(0, frames * 2);
+        return !block.ContainsAnyExcept(0f);
     }
 
     public override string ToString() => Name;

@@ -345,6 +345,11 @@ public sealed class AudioSource : Component
             return false;
         }
 
+        if (step == 1.0 && pos == Math.Floor(pos))
+        {
+            return MixInStep(ref window, stereo, frames, n, ref pos, gain, dg, stereoClip);
+        }
+
         for (int i = 0; i < frames; i++)
         {
             int idx = (int)pos;
@@ -377,6 +382,51 @@ public sealed class AudioSource : Component
             stereo[2 * i] += left * gain;
             stereo[(2 * i) + 1] += right * gain;
             if (Advance(ref pos, step, n, loop))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// <see cref="Mix"/> for a clip read a whole sample at a time from a whole sample (a clip at the
+    /// mixer's rate with no pitch, the usual case): the interpolation would land on each sample itself,
+    /// so the samples are taken as they are, which sounds exactly the same for a fraction of the work.
+    /// </summary>
+    private bool MixInStep<T>(ref T window, float[] stereo, int frames, int n, ref double pos, float gain, float dg, bool stereoClip)
+        where T : struct, ISampleWindow
+    {
+        bool loop = Loop;
+        for (int i = 0; i < frames; i++)
+        {
+            int idx = (int)pos;
+            int rel = idx - window.Start;
+            float left, right;
+            if (rel >= 0 && idx < window.End)
+            {
+                if (stereoClip)
+                {
+                    left = window[rel * 2];
+                    right = window[(rel * 2) + 1];
+                }
+                else
+                {
+                    left = right = window[rel];
+                }
+            }
+            else
+            {
+                window.MoveTo(idx);
+                left = At(ref window, n, idx, 0, loop);
+                right = stereoClip ? At(ref window, n, idx, 1, loop) : left;
+            }
+
+            gain += dg;
+            stereo[2 * i] += left * gain;
+            stereo[(2 * i) + 1] += right * gain;
+            if (Advance(ref pos, 1.0, n, loop))
             {
                 return true;
             }

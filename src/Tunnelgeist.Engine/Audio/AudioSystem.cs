@@ -136,6 +136,11 @@ public sealed class AudioSystem
         {
             var group = order[i];
             group.Process(frames, SampleRate);
+            if (group.Resting)
+            {
+                continue;
+            }
+
             var into = group.Output!.Buffer;
             var from = group.Buffer;
             for (int s = 0; s < from.Length; s++)

@@ -75,6 +75,67 @@ public sealed class MixerTests
         Assert.InRange(Signal.Rms(heard.AsSpan(8_000, 30_000)), 0.5 / Math.Sqrt(2) * 0.6, 0.5 / Math.Sqrt(2) * 1.1);
     }
 
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 0.5f)]
+    [InlineData(1, 1f)]
+    public void A_clip_at_the_mixers_rate_and_pitch_is_heard_sample_for_sample(int channels, float volume)
+    {
+        using var room = SpeakerRoom.Boot();
+        var chirp = Signal.Chirp(AudioSystem.SampleRate / 2);
+        var data = new float[chirp.Length * channels];
+        for (int i = 0; i < chirp.Length; i++)
+        {
+            for (int c = 0; c < channels; c++)
+            {
+                data[(i * channels) + c] = chirp[i] * (c == 0 ? 1f : -0.5f);
+            }
+        }
+
+        room.Source.Volume = volume;
+        room.Source.Clip = AudioClip.FromSamples("chirp", AudioSystem.SampleRate, channels, data);
+        room.Source.Play();
+        room.Game.Frames(20);
+
+        // The first frame glides in from silence; after it every sample is the clip's own, scaled.
+        for (int i = AudioSystem.FramesPerStep; i < room.Heard.frames; i++)
+        {
+            Assert.Equal(chirp[i] * volume, room.Heard.samples[2 * i], 6);
+            Assert.Equal(chirp[i] * volume * (channels == 1 ? 1f : -0.5f), room.Heard.samples[(2 * i) + 1], 6);
+        }
+    }
+
+    [Fact]
+    public void A_group_that_rested_through_a_long_silence_sounds_the_same_from_its_first_frame_of_sound()
+    {
+        AudioMixerGroup? group = null;
+        using var room = Through(m =>
+        {
+            group = m.AddGroup("filtered");
+            group.Add(new LowPassFilter { CutoffFrequency = 1500f, Resonance = 6f });
+            return group;
+        });
+
+        var clip = Signal.Clip(Signal.Chirp(AudioSystem.SampleRate / 4));
+        int first = room.Heard.frames;
+        room.PlayToEnd(clip);
+        room.Game.Seconds(0.5);
+        Assert.False(group!.Resting, "a group rests only after a second of silence");
+        room.Game.Seconds(2);
+        Assert.True(group.Resting);
+
+        int second = room.Heard.frames;
+        room.PlayToEnd(clip);
+        Assert.False(group.Resting);
+        var a = room.Heard.Left(first, clip.Samples);
+        var b = room.Heard.Left(second, clip.Samples);
+        Assert.True(Signal.Rms(b) > 0.1, "the sound after the rest is heard");
+        for (int i = 0; i < a.Length; i++)
+        {
+            Assert.Equal(a[i], b[i], 5);
+        }
+    }
+
     [Fact]
     public void A_pitch_effect_speeds_up_every_source_below_its_group()
     {
