@@ -16,10 +16,15 @@ public static class MixerBench
 {
     public const int Voices = 16;
 
-    public static SceneRegistry Scenes() => new SceneRegistry().Add("choir", scene =>
+    /// <summary>
+    /// The choir: 16 looping voices at three rates and odd pitches through every group; or, with
+    /// <paramref name="plain"/>, the usual case of the game's sounds: every voice at the mixer's own rate
+    /// and pitch, into the groups that have no effects, the spirit groups silent.
+    /// </summary>
+    public static SceneRegistry Scenes(bool plain = false) => new SceneRegistry().Add("choir", scene =>
     {
         var groups = GameMixer.Ensure(scene.Runtime.Audio.Mixer);
-        int[] rates = [44_100, 22_050, 48_000];
+        int[] rates = plain ? [AudioSystem.SampleRate] : [44_100, 22_050, 48_000];
         for (int i = 0; i < Voices; i++)
         {
             int rate = rates[i % rates.Length];
@@ -34,9 +39,9 @@ public static class MixerBench
             {
                 Clip = AudioClip.FromSamples($"tone{i}", rate, channels, data),
                 Loop = true,
-                Pitch = i % 4 == 3 ? -1.5f + (0.1f * i) : 0.6f + (0.07f * i),
+                Pitch = plain ? 1f : i % 4 == 3 ? -1.5f + (0.1f * i) : 0.6f + (0.07f * i),
                 Volume = 0.8f,
-                OutputGroup = groups[i % groups.Count],
+                OutputGroup = plain ? groups[i % 2 == 0 ? MixerGroup.Music : MixerGroup.Voice] : groups[i % groups.Count],
             });
             source.Play();
         }
@@ -44,7 +49,13 @@ public static class MixerBench
 
     public static void Run()
     {
-        using var game = TestDriver.Boot(Scenes(), "choir", seed: 1, strict: false);
+        Run(plain: false);
+        Run(plain: true);
+    }
+
+    private static void Run(bool plain)
+    {
+        using var game = TestDriver.Boot(Scenes(plain), "choir", seed: 1, strict: false);
         var audio = game.Runtime.Audio;
         var mixer = audio.Mixer;
         mixer.SetFloat("spiritPitch", 0.8f);
@@ -82,6 +93,9 @@ public static class MixerBench
 
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         double share = best / (GameTime.FixedStep * 1e6) * 100;
-        Console.WriteLine($"mixer: {playing} voices through 5 groups, two pitch shifters, a pitch effect and a resonant low-pass: {best:0.0} µs per frame of {AudioSystem.FramesPerStep} sample frames = {share:0.00} % of one core at 60 frames a second (best of 5 × {frames}); {bytes:0} bytes allocated per frame");
+        string what = plain
+            ? "at the mixer's own rate and pitch into the groups without effects, the spirit groups resting"
+            : "through 5 groups, two pitch shifters, a pitch effect and a resonant low-pass";
+        Console.WriteLine($"mixer: {playing} voices {what}: {best:0.0} µs per frame of {AudioSystem.FramesPerStep} sample frames = {share:0.00} % of one core at 60 frames a second (best of 5 × {frames}); {bytes:0} bytes allocated per frame");
     }
 }
