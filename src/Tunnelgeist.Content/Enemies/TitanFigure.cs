@@ -15,7 +15,7 @@ internal static class TitanFigure
 {
     /// <summary>The pale dead skin and its blemishes.</summary>
     private static readonly Color Skin = new(0.86f, 0.86f, 0.82f);
-    private static readonly Color Bruise = new(0.5f, 0.44f, 0.52f);
+    private static readonly Color Bruise = new(0.42f, 0.36f, 0.44f);
     private static readonly Color Scar = new(0.55f, 0.3f, 0.3f);
     private static readonly Color Rot = new(0.2f, 0.18f, 0.19f);
 
@@ -76,7 +76,19 @@ internal static class TitanFigure
         var b = new MeshBuilder();
         // The gut swollen round the burning thing in it, over a waist of skin and spine.
         b.AddMesh(Primitives.Sphere(1f, 16, 10), Matrix4x4.CreateScale(BellySize) * Matrix4x4.CreateTranslation(BellyAt));
-        Tube(b, [new Vector3(0f, 0f, 0.05f), new Vector3(0f, 0.6f, 0.05f), new Vector3(0f, 1.2f, 0f)], [0.5f, 0.42f, 0.5f], 12, 0.75f);
+        b.VertexColor = Hollow;
+        Tube(b, [new Vector3(0f, 0f, 0.05f), new Vector3(0f, 0.6f, 0.08f), new Vector3(0f, 1.2f, 0.02f)], [0.38f, 0.28f, 0.4f], 12, 0.7f);
+        b.VertexColor = Color.White;
+        for (int cord = -2; cord <= 2; cord++)
+        {
+            // Cords of sinew stretched over the shrunken waist, front and flanks.
+            float a = cord * 0.55f;
+            var low = new Vector3(MathF.Sin(a) * 0.36f, 0.05f, 0.05f - (MathF.Cos(a) * 0.26f));
+            var mid = new Vector3(MathF.Sin(a) * 0.29f, 0.6f, 0.08f - (MathF.Cos(a) * 0.2f));
+            var high = BellyAt + new Vector3(MathF.Sin(a) * BellySize.X * 0.8f, -BellySize.Y * 0.55f, -MathF.Cos(a) * BellySize.Z * 0.8f);
+            Tube(b, [low, mid, high], [0.07f, 0.06f, 0.08f], 6);
+        }
+
         // The chest under the ribs, dark where it shows between them.
         b.VertexColor = Hollow;
         b.AddMesh(Primitives.Sphere(1f, 14, 8), Matrix4x4.CreateScale(0.66f, 0.5f, 0.5f) * Matrix4x4.CreateTranslation(0f, 1.72f, -0.05f));
@@ -138,11 +150,11 @@ internal static class TitanFigure
         // A long bare skull: the vault, a heavy brow, hollow cheeks over a snout of bone.
         b.AddMesh(Primitives.Sphere(1f, 16, 10), Matrix4x4.CreateScale(0.36f, 0.34f, 0.44f) * Matrix4x4.CreateTranslation(0f, 0.14f, 0.02f));
         b.VertexColor = Bone;
-        b.AddMesh(Primitives.Sphere(1f, 12, 8), Matrix4x4.CreateScale(0.26f, 0.18f, 0.26f) * Matrix4x4.CreateTranslation(0f, -0.06f, -0.36f));
+        b.AddMesh(Primitives.Sphere(1f, 12, 8), Matrix4x4.CreateScale(0.2f, 0.2f, 0.24f) * Matrix4x4.CreateTranslation(0f, -0.1f, -0.36f));
         Tube(b, [new Vector3(-0.34f, 0.1f, -0.3f), new Vector3(0f, 0.14f, -0.47f), new Vector3(0.34f, 0.1f, -0.3f)], [0.07f, 0.09f, 0.07f], 8);
         for (int side = -1; side <= 1; side += 2)
         {
-            b.AddMesh(Primitives.Sphere(1f, 8, 5), Matrix4x4.CreateScale(0.1f, 0.08f, 0.16f) * Matrix4x4.CreateTranslation(side * 0.27f, -0.06f, -0.26f));
+            b.AddMesh(Primitives.Sphere(1f, 8, 5), Matrix4x4.CreateScale(0.07f, 0.06f, 0.14f) * Matrix4x4.CreateTranslation(side * 0.26f, -0.04f, -0.28f));
         }
 
         b.VertexColor = Hollow;
@@ -217,11 +229,21 @@ internal static class TitanFigure
         var elbow = new Vector3(0f, -1.28f, 0.1f);
         var wrist = new Vector3(0f, fist + 0.42f, -0.04f);
         b.AddMesh(Primitives.Sphere(1f, 12, 8), Matrix4x4.CreateScale(0.34f, 0.36f, 0.32f));
-        Tube(b, [new Vector3(0f, -0.1f, 0f), new Vector3(0f, -0.55f, -0.03f), new Vector3(0f, -0.95f, 0.04f), elbow], [0.27f, 0.24f, 0.19f, 0.15f]);
+        Tube(b, [new Vector3(0f, -0.1f, 0f), new Vector3(0f, -0.55f, -0.03f), new Vector3(0f, -0.95f, 0.04f), elbow], [0.23f, 0.2f, 0.15f, 0.12f]);
         b.VertexColor = Bone;
         b.AddMesh(Primitives.Sphere(1f, 10, 6), Matrix4x4.CreateScale(0.17f, 0.2f, 0.17f) * Matrix4x4.CreateTranslation(elbow + new Vector3(0f, 0f, 0.06f)));
         b.VertexColor = Color.White;
-        Tube(b, [elbow, new Vector3(0f, -1.6f, 0.04f), new Vector3(0f, -1.95f, 0f), wrist], [0.16f, 0.2f, 0.16f, 0.11f]);
+        Tube(b, [elbow, new Vector3(0f, -1.6f, 0.04f), new Vector3(0f, -1.95f, 0f), wrist], [0.13f, 0.17f, 0.13f, 0.1f]);
+        b.VertexColor = Bruise;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Tendons standing out along the arm, from the shoulder to the elbow and on to the wrist.
+            float s = side * 0.12f;
+            Tube(b, [new Vector3(s * 1.2f, -0.25f, -0.14f), new Vector3(s * 1.4f, -0.75f, -0.12f), elbow + new Vector3(s, 0f, -0.08f)], [0.04f, 0.05f, 0.03f], 5);
+            Tube(b, [elbow + new Vector3(s, -0.05f, -0.06f), new Vector3(s * 1.3f, -1.65f, -0.13f), wrist + new Vector3(s * 0.6f, 0f, -0.08f)], [0.035f, 0.05f, 0.03f], 5);
+        }
+
+        b.VertexColor = Color.White;
         // The back of the hand, the thumb, and four fingers knotted into the fist, clawed at the tips.
         b.AddMesh(Primitives.Sphere(1f, 12, 8), Matrix4x4.CreateScale(0.3f, 0.26f, 0.22f) * Matrix4x4.CreateTranslation(0f, fist + 0.12f, -0.06f));
         Tube(b, [wrist + new Vector3(0.16f, -0.05f, -0.06f), new Vector3(0.26f, fist + 0.02f, -0.22f), new Vector3(0.14f, fist - 0.06f, -0.34f)], [0.09f, 0.08f, 0.05f], 8);
@@ -249,9 +271,9 @@ internal static class TitanFigure
         for (int side = -1; side <= 1; side += 2)
         {
             b.VertexColor = Lips;
-            b.AddMesh(Primitives.Sphere(1f, 10, 6), Matrix4x4.CreateScale(0.075f, 0.06f, 0.05f) * Matrix4x4.CreateTranslation(side * 0.15f, 0.02f, -0.49f));
+            b.AddMesh(Primitives.Sphere(1f, 10, 6), Matrix4x4.CreateScale(0.09f, 0.07f, 0.06f) * Matrix4x4.CreateTranslation(side * 0.15f, 0.01f, -0.5f));
             b.VertexColor = Core;
-            b.AddMesh(Primitives.Sphere(1f, 8, 5), Matrix4x4.CreateScale(0.035f, 0.03f, 0.03f) * Matrix4x4.CreateTranslation(side * 0.15f, 0.02f, -0.53f));
+            b.AddMesh(Primitives.Sphere(1f, 8, 5), Matrix4x4.CreateScale(0.045f, 0.04f, 0.035f) * Matrix4x4.CreateTranslation(side * 0.15f, 0f, -0.55f));
         }
 
         return b.Build("titan eyes");
@@ -320,17 +342,18 @@ internal static class TitanFigure
     private static void Tube(MeshBuilder b, ReadOnlySpan<Vector3> path, ReadOnlySpan<float> radii, int sides = Sides, float flat = 1f)
     {
         int start = b.VertexCount;
-        var reference = Vector3.UnitZ;
+        var right = Vector3.Zero;
         for (int p = 0; p < path.Length; p++)
         {
             var dir = p == 0 ? path[1] - path[0] : p == path.Length - 1 ? path[p] - path[p - 1] : path[p + 1] - path[p - 1];
             dir = Vector3.Normalize(dir);
-            if (MathF.Abs(Vector3.Dot(dir, reference)) > 0.9f)
+            if (p == 0)
             {
-                reference = Vector3.UnitX;
+                right = Vector3.Cross(MathF.Abs(dir.Z) > 0.9f ? Vector3.UnitX : Vector3.UnitZ, dir);
             }
 
-            var right = Vector3.Normalize(Vector3.Cross(reference, dir));
+            // The frame is carried from ring to ring, so that a bending tube neither twists nor folds.
+            right = Vector3.Normalize(right - (dir * Vector3.Dot(right, dir)));
             var up = Vector3.Cross(dir, right);
             for (int s = 0; s <= sides; s++)
             {

@@ -7,20 +7,29 @@ using Tunnelgeist.Engine.Rendering;
 namespace Tunnelgeist.Content.Enemies;
 
 /// <summary>
-/// The Titan: a hunched giant of grey-white dead flesh more than five units tall, ridged along the
-/// spine, with arms that hang to its knees, a horned skull with burning eyes and, in its belly, the
-/// glowing weak point. Its own dim glow and a red light under it keep it readable in the ghost
-/// dimension's dark.
+/// The Titan: a hunched, gaunt giant of grey-white dead flesh more than five units tall. Stringy
+/// legs with knobbed knees bend back to long clawed feet; cords of sinew hold a shrunken waist under a
+/// gut swollen round the burning thing inside it; ribs arch through the skin of its chest and a ridge
+/// of hooked bone runs up its spine from the hips to the skull; sinewy arms with knobbed elbows hang to
+/// its knees and end in huge fists of knotted knuckles and claws. The skull is bare bone, with ridged
+/// horns sweeping back and hooking forward, burning eyes deep under a heavy brow, fangs and a slack
+/// hanging jaw. In its belly the weak point is a white-hot crack with torn orange lips and veins of
+/// light running out over the skin. The skin is mottled and bruised, crossed by old scars and rotting
+/// dark toward the feet and hands (vertex colours, <see cref="TitanFigure"/>). A faint cold glow keeps
+/// it grey in the red dark; the wound's light and a red light under it show its shape from the front.
+/// Eight draws: one mesh for each moving part and material.
 /// <code>
 /// titanPlace                  the landing place
 ///  └ TitanCutscene            titanCutscene, Animator (base: the body; jump: the leap down), capsule collider
 ///     ├ look                  the helper turned toward a target
 ///     └ body                  followT: turned toward the target
-///        ├ hips               legs
-///        │  └ torso           leans; its mesh, the spine's ridges
-///        │     ├ head         skull, jaw, horns, eyes
+///        ├ hips               pelvis and legs
+///        │  └ torso           leans; waist, gut, ribcage, shoulders, neck and the spine's ridge
+///        │     ├ head         skull and horns
+///        │     │  ├ jaw       the slack lower jaw
+///        │     │  └ eyes      the burning eyes
 ///        │     ├ armL, armR   shoulders; each ends in its fist (fistL, fistR)
-///        │     ├ wound        the glowing weak point and its light
+///        │     ├ wound        the burning crack, its veins and its light
 ///        │     └ titanCutsceneWeakpoint   titanCutsceneWeakpoint, the sphere the beam meets (on from the landing)
 ///        ├ stompPos           where its stomp strikes the floor (fist 0)
 ///        └ glow               the red light about its feet
