@@ -43,7 +43,7 @@ internal static class TitanFigure
         // A narrow pelvis, its hip bones jutting under the skin.
         b.AddMesh(Primitives.Sphere(1f, 14, 8), Matrix4x4.CreateScale(0.5f, 0.28f, 0.36f) * Matrix4x4.CreateTranslation(0f, 0.05f, 0.05f));
         b.VertexColor = Bone;
-        Tube(b, [new Vector3(-0.5f, 0.12f, 0.15f), new Vector3(-0.42f, 0.22f, -0.22f), new Vector3(0f, 0.02f, -0.36f), new Vector3(0.42f, 0.22f, -0.22f), new Vector3(0.5f, 0.12f, 0.15f)], [0.07f, 0.08f, 0.05f, 0.08f, 0.07f], 6);
+        Tube(b, [new Vector3(-0.5f, 0.12f, 0.15f), new Vector3(-0.42f, 0.22f, -0.22f), new Vector3(0f, 0.02f, -0.36f), new Vector3(0.42f, 0.22f, -0.22f), new Vector3(0.5f, 0.12f, 0.15f)], [0.05f, 0.06f, 0.035f, 0.06f, 0.05f], 6);
         b.VertexColor = Color.White;
         for (int side = -1; side <= 1; side += 2)
         {
@@ -245,7 +245,7 @@ internal static class TitanFigure
 
         b.VertexColor = Color.White;
         // The back of the hand, the thumb, and four fingers knotted into the fist, clawed at the tips.
-        b.AddMesh(Primitives.Sphere(1f, 12, 8), Matrix4x4.CreateScale(0.3f, 0.26f, 0.22f) * Matrix4x4.CreateTranslation(0f, fist + 0.12f, -0.06f));
+        b.AddMesh(Primitives.Sphere(1f, 12, 8), Matrix4x4.CreateScale(0.33f, 0.3f, 0.27f) * Matrix4x4.CreateTranslation(0f, fist + 0.02f, -0.05f));
         Tube(b, [wrist + new Vector3(0.16f, -0.05f, -0.06f), new Vector3(0.26f, fist + 0.02f, -0.22f), new Vector3(0.14f, fist - 0.06f, -0.34f)], [0.09f, 0.08f, 0.05f], 8);
         for (int i = 0; i < 4; i++)
         {
