@@ -7,20 +7,29 @@ using Tunnelgeist.Engine.Rendering;
 namespace Tunnelgeist.Content.Enemies;
 
 /// <summary>
-/// The Titan: a hunched giant of grey-white dead flesh more than five units tall, ridged along the
-/// spine, with arms that hang to its knees, a horned skull with burning eyes and, in its belly, the
-/// glowing weak point. Its own dim glow and a red light under it keep it readable in the ghost
-/// dimension's dark.
+/// The Titan: a hunched, gaunt giant of grey-white dead flesh more than five units tall. Stringy
+/// legs with knobbed knees bend back to long clawed feet; cords of sinew hold a shrunken waist under a
+/// gut swollen round the burning thing inside it; ribs arch through the skin of its chest and a ridge
+/// of hooked bone runs up its spine from the hips to the skull; sinewy arms with knobbed elbows hang to
+/// its knees and end in huge fists of knotted knuckles and claws. The skull is bare bone, with ridged
+/// horns sweeping back and hooking forward, burning eyes deep under a heavy brow, fangs and a slack
+/// hanging jaw. In its belly the weak point is a white-hot crack with torn orange lips and veins of
+/// light running out over the skin. The skin is mottled and bruised, crossed by old scars and rotting
+/// dark toward the feet and hands (vertex colours, <see cref="TitanFigure"/>). A faint cold glow keeps
+/// it grey in the red dark; the wound's light and a red light under it show its shape from the front.
+/// Eight draws: one mesh for each moving part and material.
 /// <code>
 /// titanPlace                  the landing place
 ///  └ TitanCutscene            titanCutscene, Animator (base: the body; jump: the leap down), capsule collider
 ///     ├ look                  the helper turned toward a target
 ///     └ body                  followT: turned toward the target
-///        ├ hips               legs
-///        │  └ torso           leans; its mesh, the spine's ridges
-///        │     ├ head         skull, jaw, horns, eyes
+///        ├ hips               pelvis and legs
+///        │  └ torso           leans; waist, gut, ribcage, shoulders, neck and the spine's ridge
+///        │     ├ head         skull and horns
+///        │     │  ├ jaw       the slack lower jaw
+///        │     │  └ eyes      the burning eyes
 ///        │     ├ armL, armR   shoulders; each ends in its fist (fistL, fistR)
-///        │     ├ wound        the glowing weak point and its light
+///        │     ├ wound        the burning crack, its veins and its light
 ///        │     └ titanCutsceneWeakpoint   titanCutsceneWeakpoint, the sphere the beam meets (on from the landing)
 ///        ├ stompPos           where its stomp strikes the floor (fist 0)
 ///        └ glow               the red light about its feet
@@ -87,12 +96,8 @@ public static class TitanProp
 
     private static readonly Lazy<AnimatorController> Controller = new(BuildController);
 
-    /// <summary>The flesh's shades: bruised and mottled, rotting black at the extremities, a raw red maw.</summary>
-    private static readonly Color Bruise = new(0.78f, 0.62f, 0.66f);
-    private static readonly Color Rot = new(0.32f, 0.26f, 0.26f);
-    private static readonly Color Maw = new(0.75f, 0.18f, 0.16f);
-
-    private static readonly Lazy<(Mesh Legs, Mesh Torso, Mesh Head, Mesh Jaw, Mesh Arm)> Meshes = new(BuildMeshes);
+    private static readonly Lazy<(Mesh Legs, Mesh Torso, Mesh Head, Mesh Jaw, Mesh Arm, Mesh Eyes, Mesh Wound)> Meshes =
+        new(() => (TitanFigure.Legs(), TitanFigure.Torso(), TitanFigure.Head(), TitanFigure.Jaw(), TitanFigure.Arm(), TitanFigure.Eyes(), TitanFigure.Wound()));
 
     /// <summary>
     /// The Titan at its landing place <paramref name="at"/>, facing along <paramref name="turn"/> (local
@@ -101,10 +106,9 @@ public static class TitanProp
     public static T Build<T>(Scene scene, SceneObject parent, Vector3 at, Quaternion turn)
         where T : titanCutscene, new()
     {
-        var flesh = new Material(Shader.Lit, "titan flesh") { Color = new Color(0.3f, 0.28f, 0.27f), Emission = new Color(0.3f, 0.24f, 0.23f) };
-        var horn = new Material(Shader.Lit, "titan horn") { Color = new Color(0.2f, 0.16f, 0.14f), Emission = new Color(0.05f, 0.03f, 0.03f) };
-        var eyes = new Material(Shader.Unlit, "titan eyes") { Color = Color.Black, Emission = new Color(1f, 0.5f, 0.08f) };
-        var wound = new Material(Shader.Unlit, "titan weak point") { Color = Color.Black, Emission = new Color(1f, 0.32f, 0.1f) };
+        // The skin's own colours show under the lights; a faint cold glow keeps the figure grey in the red dark.
+        var flesh = new Material(Shader.Lit, "titan flesh") { Color = new Color(0.36f, 0.36f, 0.36f), Emission = new Color(0.1f, 0.105f, 0.115f) };
+        var burning = new Material(Shader.Unlit, "titan weak point") { Color = Color.White };
         var m = Meshes.Value;
 
         // The leap writes the Titan's own position, so it stands at the origin of a place of its own.
@@ -119,8 +123,7 @@ public static class TitanProp
         var torso = Part(scene, hips, "torso", Vector3.Zero, m.Torso, flesh);
         var head = Part(scene, torso, "head", new Vector3(0f, 2.45f, -0.45f), m.Head, flesh);
         Part(scene, head, "jaw", new Vector3(0f, -0.22f, -0.2f), m.Jaw, flesh);
-        Part(scene, head, "horns", Vector3.Zero, Horns(), horn);
-        Part(scene, head, "eyes", Vector3.Zero, Eyes(), eyes);
+        Part(scene, head, "eyes", Vector3.Zero, m.Eyes, burning);
         var fists = new SceneObject[2];
         for (int side = 0; side < 2; side++)
         {
@@ -129,8 +132,8 @@ public static class TitanProp
             fists[side] = scene.Create(side == 0 ? "fistL" : "fistR", new Vector3(0f, -ArmLength, 0f), parent: arm);
         }
 
-        var sore = Part(scene, torso, "wound", WeakPointAt, Primitives.Sphere(WeakPointRadius, 16, 10), wound);
-        scene.Create("weakGlow", new Vector3(0f, 0f, -0.4f), parent: sore).Add(new Light { Color = new Color(1f, 0.35f, 0.1f), Intensity = 3f, Range = 6f });
+        var sore = Part(scene, torso, "wound", WeakPointAt, m.Wound, burning);
+        scene.Create("weakGlow", new Vector3(0f, 0f, -0.4f), parent: sore).Add(new Light { Color = new Color(1f, 0.3f, 0.1f), Intensity = 2.2f, Range = 6f });
         // What the beam meets; off on the perch, where it would lie in the wall, until the landing.
         var weak = scene.Create(titanCutsceneWeakpoint.objectName, WeakPointAt, parent: torso);
         weak.Layer = Layers.Walls;
@@ -155,115 +158,6 @@ public static class TitanProp
         part.Layer = Layers.Walls;
         part.Add(new MeshRenderer(mesh, material));
         return part;
-    }
-
-    // ---- Meshes ----------------------------------------------------------------------------------
-
-    private static (Mesh, Mesh, Mesh, Mesh, Mesh) BuildMeshes()
-    {
-        var legs = new MeshBuilder();
-        for (int side = -1; side <= 1; side += 2)
-        {
-            // Thighs splay out and shins bow in to clawed feet.
-            legs.AddMesh(Primitives.Capsule(0.42f, 1.5f, 14, 5), Matrix4x4.CreateRotationZ(side * 0.25f) * Matrix4x4.CreateTranslation(side * 0.62f, -0.55f, 0.05f));
-            legs.VertexColor = Bruise;
-            legs.AddMesh(Primitives.Capsule(0.34f, 1.35f, 14, 5), Matrix4x4.CreateRotationZ(side * -0.12f) * Matrix4x4.CreateTranslation(side * 0.78f, -1.45f, 0.1f));
-            legs.VertexColor = Rot;
-            legs.AddBox(new Vector3(side * 0.8f, -1.95f, -0.25f), new Vector3(0.55f, 0.2f, 0.9f));
-            for (int toe = -1; toe <= 1; toe++)
-            {
-                legs.AddBox(new Vector3((side * 0.8f) + (toe * 0.17f), -1.98f, -0.78f), new Vector3(0.1f, 0.12f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f));
-            }
-
-            legs.VertexColor = Color.White;
-        }
-
-        legs.AddMesh(Primitives.Sphere(0.8f, 16, 10), Matrix4x4.CreateScale(1.25f, 0.6f, 0.9f));
-
-        var torso = new MeshBuilder();
-        // A barrel of a chest over a sagging belly, the shoulders heaped up round the neck.
-        torso.AddMesh(Primitives.Capsule(0.95f, 2.6f, 18, 6), Matrix4x4.CreateScale(1.35f, 1f, 0.92f) * Matrix4x4.CreateTranslation(0f, 1.25f, 0f));
-        torso.VertexColor = Bruise;
-        torso.AddMesh(Primitives.Sphere(0.8f, 16, 10), Matrix4x4.CreateScale(1.1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0f, 0.75f, -0.3f));
-        torso.VertexColor = Color.White;
-        torso.AddMesh(Primitives.Sphere(0.62f, 14, 8), Matrix4x4.CreateTranslation(-1.05f, 2.1f, 0.05f));
-        torso.AddMesh(Primitives.Sphere(0.62f, 14, 8), Matrix4x4.CreateTranslation(1.05f, 2.1f, 0.05f));
-        torso.VertexColor = Rot;
-        for (int i = 0; i < 6; i++)
-        {
-            // The spine's ridges, tallest between the shoulders: blunt knobs of bone.
-            float y = 0.45f + (i * 0.38f);
-            float tall = 0.14f + (0.035f * (i < 4 ? i : 6 - i));
-            torso.AddMesh(Primitives.Sphere(1f, 10, 6), Matrix4x4.CreateScale(0.09f, tall, 0.2f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0f, y, 0.98f));
-        }
-
-        for (int i = 0; i < 4; i++)
-        {
-            // Ribs pressing through the skin of the flanks.
-            float y = 1.3f + (i * 0.28f);
-            var rib = Primitives.Capsule(0.05f, 0.8f, 8, 3);
-            torso.AddMesh(rib, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(0.35f) * Matrix4x4.CreateTranslation(-1.12f, y, -0.35f));
-            torso.AddMesh(rib, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(-0.35f) * Matrix4x4.CreateTranslation(1.12f, y, -0.35f));
-        }
-
-        torso.VertexColor = Color.White;
-        var head = new MeshBuilder();
-        head.AddMesh(Primitives.Sphere(0.5f, 16, 10), Matrix4x4.CreateScale(0.95f, 1f, 1.2f));
-        head.AddBox(new Vector3(0f, 0.12f, -0.5f), new Vector3(0.8f, 0.16f, 0.22f));
-
-        var jaw = new MeshBuilder();
-        jaw.VertexColor = Maw;
-        jaw.AddBox(new Vector3(0f, -0.08f, -0.15f), new Vector3(0.7f, 0.2f, 0.55f));
-        jaw.VertexColor = Color.White;
-        for (int i = 0; i < 5; i++)
-        {
-            // Teeth along the jaw's edge.
-            jaw.AddMesh(Primitives.Sphere(1f, 8, 5), Matrix4x4.CreateScale(0.03f, 0.09f, 0.03f) * Matrix4x4.CreateTranslation(-0.26f + (i * 0.13f), 0.06f, -0.39f));
-        }
-
-        var arm = new MeshBuilder();
-        arm.AddMesh(Primitives.Sphere(0.45f, 12, 8), Matrix4x4.Identity);
-        arm.AddMesh(Primitives.Capsule(0.36f, 1.5f, 14, 5), Matrix4x4.CreateTranslation(0f, -0.75f, 0f));
-        arm.VertexColor = Bruise;
-        arm.AddMesh(Primitives.Capsule(0.42f, 1.45f, 14, 5), Matrix4x4.CreateTranslation(0f, -1.85f, -0.05f));
-        arm.VertexColor = Rot;
-        arm.AddMesh(Primitives.Sphere(0.52f, 14, 8), Matrix4x4.CreateScale(1f, 0.9f, 1.1f) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f));
-        for (int i = 0; i < 4; i++)
-        {
-            // Knuckles like stones.
-            arm.AddMesh(Primitives.Sphere(0.1f, 8, 5), Matrix4x4.CreateTranslation(-0.24f + (i * 0.16f), -ArmLength - 0.22f, -0.36f));
-        }
-
-        return (legs.Build("titan legs"), torso.Build("titan torso"), head.Build("titan head"), jaw.Build("titan jaw"), arm.Build("titan arm"));
-    }
-
-    private static Mesh Horns()
-    {
-        var b = new MeshBuilder();
-        for (int side = -1; side <= 1; side += 2)
-        {
-            // Knobbed lumps of horn curling up, out and forward, thinner toward the tip.
-            var at = new Vector3(side * 0.36f, 0.3f, 0.05f);
-            var along = Vector3.Normalize(new Vector3(side * 0.6f, 1f, 0.2f));
-            float size = 0.11f;
-            for (int i = 0; i < 6; i++)
-            {
-                b.AddMesh(Primitives.Sphere(size, 10, 6), Matrix4x4.CreateTranslation(at));
-                at += along * (size * 1.1f);
-                along = Vector3.Normalize(along + new Vector3(side * 0.15f, -0.12f, -0.3f));
-                size *= 0.84f;
-            }
-        }
-
-        return b.Build("titan horns");
-    }
-
-    private static Mesh Eyes()
-    {
-        var b = new MeshBuilder();
-        b.AddMesh(Primitives.Sphere(0.075f, 10, 6), Matrix4x4.CreateTranslation(-0.19f, 0.02f, -0.55f));
-        b.AddMesh(Primitives.Sphere(0.075f, 10, 6), Matrix4x4.CreateTranslation(0.19f, 0.02f, -0.55f));
-        return b.Build("titan eyes");
     }
 
     // ---- Animation -------------------------------------------------------------------------------
