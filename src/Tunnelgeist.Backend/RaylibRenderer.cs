@@ -61,6 +61,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>
+    /// Draw every item through its material's own shader and the general program for its number of
+    /// lights, which tests its lights' kinds, gloss, fog, look and brightness pixel by pixel: the same
+    /// picture, for the benchmarks that weigh the programs fixed per draw against it.
+    /// </summary>
+    internal bool GeneralPrograms { get; set; }
+
+    /// <summary>
     /// Draws one frame and shows it. With <paramref name="readBack"/> the finished picture is returned as
     /// RGBA bytes, rows from the top; otherwise null.
     /// </summary>
@@ -202,11 +209,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var renderer = item.Renderer;
         var material = renderer.Material!;
-        var shader = _shaders.Get(replacement ?? AtRest(material));
+        var shader = _shaders.Get(replacement ?? (GeneralPrograms ? material.Shader : AtRest(material)));
         int lights = shader.UsesLights ? _runtime.Rendering.SelectLights(renderer.WorldBounds, _lights) : 0;
-        int spots = SpotsFirst(lights);
         var settings = renderer.Node.Scene.Settings;
-        var program = shader.For(new ProgramVariant(lights, spots, material.GetFloat(ProgramVariant.GlossProperty) > 0f, (int)settings.Fog, _plainLook, _runtime.Rendering.BrightnessCurve == 0f));
+        var program = GeneralPrograms
+            ? shader.For(lights)
+            : shader.For(new ProgramVariant(lights, SpotsFirst(lights), material.GetFloat(ProgramVariant.GlossProperty) > 0f, (int)settings.Fog, _plainLook, _runtime.Rendering.BrightnessCurve == 0f));
 
         if (program.ViewStamp != _viewStamp)
         {
