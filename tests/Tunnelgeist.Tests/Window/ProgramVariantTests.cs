@@ -44,7 +44,7 @@ public sealed class ProgramVariantTests
 
         Assert.False(fixedPerDraw.CompileFailed || general.CompileFailed);
         Assert.True(fixedPerDraw.Lit > 20_000, $"{fixedPerDraw.Lit} pixels lit above the darkest wall's");
-        Assert.Equal(0, Differing(fixedPerDraw.Pixels, general.Pixels));
+        Assert.Equal(0, LitLightCountTests.Differing(fixedPerDraw.Pixels, general.Pixels));
     }
 
     /// <summary>The source with none of the names that fix a part of the program, so that it tests every uniform itself.</summary>
@@ -105,21 +105,6 @@ public sealed class ProgramVariantTests
         using var renderer = new RaylibRenderer(runtime);
         var pixels = renderer.RenderFrame(readBack: true)!;
         return new Picture(pixels, LitPixels(pixels), runtime.Log.Contains("did not compile"));
-    }
-
-    /// <summary>Pixels of which a channel differs by more than one level.</summary>
-    private static int Differing(byte[] a, byte[] b)
-    {
-        int differing = 0;
-        for (int i = 0; i < a.Length; i += 4)
-        {
-            if (Math.Abs(a[i] - b[i]) > 1 || Math.Abs(a[i + 1] - b[i + 1]) > 1 || Math.Abs(a[i + 2] - b[i + 2]) > 1)
-            {
-                differing++;
-            }
-        }
-
-        return differing;
     }
 
     /// <summary>Pixels brighter than the unlit wall can be, so that the lamps are seen to reach the walls.</summary>
