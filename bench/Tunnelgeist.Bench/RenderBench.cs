@@ -117,7 +117,7 @@ public static class RenderBench
         private readonly GpuMeshes _meshes = new();
         private readonly GpuTextures _textures = new();
         private readonly FontLibrary _fonts;
-        private readonly Dictionary<(EngineShader Shader, int Lights), GpuProgram> _programs = [];
+        private readonly Dictionary<(EngineShader Shader, int Variant), GpuProgram> _programs = [];
         private readonly List<LightSet> _lightSets = [];
         private readonly List<Pass> _passes = [];
         private readonly List<InterfaceCall> _interface = [];
@@ -378,7 +378,10 @@ public static class RenderBench
                 var renderer = draw.Renderer;
                 var material = renderer.Material!;
                 int lights = runtime.Rendering.SelectLights(renderer.WorldBounds, selected);
-                var program = ProgramFor(material.Shader, lights);
+                int spots = SpotsFirst(selected.AsSpan(0, lights));
+                bool rests = material.Shader.RestingProperty is { } rest && material.GetFloat(rest) <= 0f;
+                var variant = new ProgramVariant(lights, spots, material.GetFloat(ProgramVariant.GlossProperty) > 0f, (int)settings.Fog, look == CameraLook.Plain, runtime.Rendering.BrightnessCurve == 0f);
+                var program = ProgramFor(rests ? EngineShader.Lit : material.Shader, variant);
                 pass.Items.Add(new Item(
                     program,
                     _meshes.Get(renderer.Mesh!).ToArray(),
@@ -394,19 +397,33 @@ public static class RenderBench
             return pass;
         }
 
-        /// <summary>The shader's program, compiled for the number of lights in use when it loops over that many.</summary>
-        private GpuProgram ProgramFor(EngineShader shader, int lights)
+        /// <summary>The shader's program for the draw's variant, as far as its source tells variants apart.</summary>
+        private GpuProgram ProgramFor(EngineShader shader, ProgramVariant variant)
         {
-            bool counts = BuiltinShaders.CountsLights(shader.FragmentSource);
-            var key = (shader, counts ? lights : -1);
+            var names = ShaderNames.Of(shader.FragmentSource);
+            var narrowed = variant.Within(names);
+            var key = (shader, narrowed.Key);
             if (!_programs.TryGetValue(key, out var program))
             {
-                var fragment = counts ? BuiltinShaders.WithLightCount(shader.FragmentSource, lights) : shader.FragmentSource;
+                var fragment = BuiltinShaders.WithDefinitions(shader.FragmentSource, narrowed.Definitions(names));
                 program = new GpuProgram(Raylib.LoadShaderFromMemory(shader.VertexSource, fragment));
                 _programs[key] = program;
             }
 
             return program;
+        }
+
+        /// <summary>The spots first, as the engine orders a draw's lights; how many, or none counted with a directional light among them.</summary>
+        private static int SpotsFirst(Span<Light> lights)
+        {
+            if (lights.ToArray().Any(l => l.Type == LightType.Directional))
+            {
+                return ProgramVariant.ReadAtRunTime;
+            }
+
+            var ordered = lights.ToArray().OrderBy(l => l.Type == LightType.Spot ? 0 : 1).ToArray();
+            ordered.CopyTo(lights);
+            return ordered.Count(l => l.Type == LightType.Spot);
         }
 
         /// <summary>The number of the packed set of these lights, packing it the first time it is seen.</summary>

@@ -35,6 +35,16 @@ public static class TitanBench
     /// <summary>Frames without the runtime compiling anything before a case is timed, twice as many at most: the fight's 30 s hold the settling, the timed runs and the count of bytes.</summary>
     private const int SettleFrames = 150;
 
+    /// <summary>Seconds the fight has run when the window's timing starts.</summary>
+    private const double SecondsBeforeTiming = AwakeSeconds + LitSeconds;
+
+    private const int AwakeSeconds = 8;
+
+    private const int LitSeconds = 2;
+
+    /// <summary>Frames in each block of the comparison of programs.</summary>
+    private const int ComparedBlock = 40;
+
     public static void Run()
     {
         SoundLibrary.Game.PreloadAll();
@@ -109,7 +119,23 @@ public static class TitanBench
         }
 
         double fps = frames / sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"scenefps: 01_sewer in the ghost dimension with the Titan fighting three units away: {fps:0} frames per second at 1280×720 over {frames} frames (goal 60 or more)");
+        Console.WriteLine($"scenefps: 01_sewer in the ghost dimension with the Titan fighting three units away: {fps:0} frames per second at 1280×720 over {frames} frames, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
+
+        // The programs fixed per draw against the general ones, in what is left of the fight.
+        BlockTime Block(bool general)
+        {
+            host.Renderer.GeneralPrograms = general;
+            return BlockTime.Measure(ComparedBlock, () =>
+            {
+                host.StepOnce();
+                host.Renderer.RenderFrame();
+            });
+        }
+
+        int pairs = Math.Max(1, (int)((titanCutscene.fightSeconds - SecondsBeforeTiming - (frames / 60.0)) * 60.0 / (2 * ComparedBlock)));
+        var t = PairedBlocks.Run(pairs, () => Block(general: false), () => Block(general: true));
+        host.Renderer.GeneralPrograms = false;
+        Console.WriteLine($"scenefps: the Titan's fight with programs fixed per draw {PairedBlocks.Median(t.FpsA, "0")} frames per second against {PairedBlocks.Median(t.FpsB, "0")} through the general programs; ratio of the pairs {PairedBlocks.Median(t.Ratios, "0.00")}, the main thread's processor time {PairedBlocks.Quantile(t.CpuA, 0.5):0.0} against {PairedBlocks.Quantile(t.CpuB, 0.5):0.0} ms a frame ({pairs} pairs of {ComparedBlock}-frame blocks)");
     }
 
     /// <summary>Runs the sewer into its ghost dimension, and with <paramref name="awake"/> into the Titan's fight, one <paramref name="frame"/> at a time.</summary>
@@ -138,9 +164,9 @@ public static class TitanBench
         }
 
         // As long in the ghost dimension either way: its walls knit whole in the first seconds.
-        Seconds(8);
+        Seconds(AwakeSeconds);
         gm.flashlightToggle();
-        Seconds(2);
+        Seconds(LitSeconds);
     }
 
     private static SceneObject Scenes(gameManager gm) => gm.canvasScript.ghostEnv;

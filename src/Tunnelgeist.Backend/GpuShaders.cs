@@ -131,25 +131,31 @@ internal sealed unsafe class GpuProgram
 }
 
 /// <summary>
-/// An engine shader's programs: one, or, for a shader that loops over
-/// <see cref="BuiltinShaders.LightCountName"/> lights, one for each number of lights a draw can take.
-/// Each is compiled the first time a draw asks for it.
+/// An engine shader's programs: one for each <see cref="ProgramVariant"/> its source can tell apart (for
+/// a shader that loops over <see cref="BuiltinShaders.LightCountName"/> lights, one at least for each
+/// number of lights a draw can take). Each is compiled the first time a draw asks for it.
 /// </summary>
 internal sealed class GpuShader(GpuShaders owner, EngineShader shader)
 {
-    private readonly GpuProgram?[] _programs = new GpuProgram?[BuiltinShaders.CountsLights(shader.FragmentSource) ? BuiltinShaders.MaxLightsPerDraw + 1 : 1];
+    private readonly GpuProgram?[] _programs = new GpuProgram?[ProgramVariant.KeyCount];
+
+    /// <summary>Which names the shader's source tests.</summary>
+    public ShaderNames Names { get; } = ShaderNames.Of(shader.FragmentSource);
 
     /// <summary>True when there is a program for each number of lights.</summary>
-    public bool CountsLights => _programs.Length > 1;
+    public bool CountsLights => Names.CountsLights;
 
     /// <summary>True when the shader reads lights at all, so that a draw needs its lights chosen.</summary>
     public bool UsesLights => CountsLights || For(0).UsesLights;
 
-    /// <summary>The program for a draw with <paramref name="lights"/> lights.</summary>
-    public GpuProgram For(int lights)
+    /// <summary>The general program for a draw with <paramref name="lights"/> lights.</summary>
+    public GpuProgram For(int lights) => For(ProgramVariant.General(Math.Clamp(lights, 0, BuiltinShaders.MaxLightsPerDraw)));
+
+    /// <summary>The program for a draw's variant, as far as the source tells variants apart.</summary>
+    public GpuProgram For(in ProgramVariant variant)
     {
-        int i = CountsLights ? Math.Clamp(lights, 0, BuiltinShaders.MaxLightsPerDraw) : 0;
-        return _programs[i] ??= owner.Compile(shader, CountsLights ? i : null);
+        var narrowed = variant.Within(Names);
+        return _programs[narrowed.Key] ??= owner.Compile(shader, Names, narrowed);
     }
 }
 
@@ -170,10 +176,11 @@ internal sealed class GpuShaders(Log log) : IDisposable
         return programs;
     }
 
-    /// <summary>Compiles a shader, for <paramref name="lights"/> lights when given; the lit shader stands in for one that does not compile.</summary>
-    internal GpuProgram Compile(EngineShader shader, int? lights)
+    /// <summary>Compiles a variant of a shader; the lit shader stands in for one that does not compile.</summary>
+    internal GpuProgram Compile(EngineShader shader, ShaderNames names, ProgramVariant variant)
     {
-        var fragment = lights is int n ? BuiltinShaders.WithLightCount(shader.FragmentSource, n) : shader.FragmentSource;
+        var definitions = variant.Definitions(names);
+        var fragment = definitions.Length > 0 ? BuiltinShaders.WithDefinitions(shader.FragmentSource, definitions) : shader.FragmentSource;
         var compiled = Raylib.LoadShaderFromMemory(shader.VertexSource, fragment);
         if (Raylib.IsShaderValid(compiled) && compiled.Id != Rlgl.GetShaderIdDefault())
         {
@@ -184,7 +191,10 @@ internal sealed class GpuShaders(Log log) : IDisposable
 
         log.Error($"The shader '{shader.Name}' did not compile; the lit shader stands in for it.");
         // A lit shader that does not compile leaves raylib's own in its place, which is not ours to unload.
-        return shader == EngineShader.Lit ? new GpuProgram(compiled) : Get(EngineShader.Lit).For(lights ?? BuiltinShaders.MaxLightsPerDraw);
+        // A shader that takes no count of lights is sent all four slots, the unused ones black.
+        return shader == EngineShader.Lit
+            ? new GpuProgram(compiled)
+            : Get(EngineShader.Lit).For(names.CountsLights ? variant : ProgramVariant.General(BuiltinShaders.MaxLightsPerDraw));
     }
 
     public void Dispose()

@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Texture2D _white;
     private long _viewStamp;
     private CameraLook _look = CameraLook.Plain;
+    private bool _plainLook = true;
 
     public RaylibRenderer(Runtime runtime)
     {
@@ -58,6 +59,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Draw every item through its material's own shader and the general program for its number of
+    /// lights, which tests its lights' kinds, gloss, fog, look and brightness pixel by pixel: the same
+    /// picture, for the benchmarks that weigh the programs fixed per draw against it.
+    /// </summary>
+    internal bool GeneralPrograms { get; set; }
 
     /// <summary>
     /// Draws one frame and shows it. With <paramref name="readBack"/> the finished picture is returned as
@@ -151,6 +159,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _runtime.Rendering.CollectDraws(camera, _opaque, _transparent, tag);
         _viewStamp++;
         _look = camera.Look;
+        _plainLook = _look == CameraLook.Plain;
         var eye = camera.Node.Position;
         foreach (var item in _opaque)
         {
@@ -200,10 +209,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var renderer = item.Renderer;
         var material = renderer.Material!;
-        var shader = _shaders.Get(replacement ?? material.Shader);
+        var shader = _shaders.Get(replacement ?? (GeneralPrograms ? material.Shader : AtRest(material)));
         int lights = shader.UsesLights ? _runtime.Rendering.SelectLights(renderer.WorldBounds, _lights) : 0;
-        var program = shader.For(lights);
         var settings = renderer.Node.Scene.Settings;
+        var program = GeneralPrograms
+            ? shader.For(lights)
+            : shader.For(new ProgramVariant(lights, SpotsFirst(lights), material.GetFloat(ProgramVariant.GlossProperty) > 0f, (int)settings.Fog, _plainLook, _runtime.Rendering.BrightnessCurve == 0f));
 
         if (program.ViewStamp != _viewStamp)
         {
@@ -212,7 +223,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             program.Set(program.ViewPos, eye);
             var look = _look;
             program.Set(program.Ambient, settings.Ambient.ToVector3() + look.AmbientLift.ToVector3());
-            program.Set(program.Look, new Vector4(look.Exposure, look.Monochrome, look.Grain, look == CameraLook.Plain ? 0f : 1f));
+            program.Set(program.Look, new Vector4(look.Exposure, look.Monochrome, look.Grain, _plainLook ? 0f : 1f));
             program.Set(program.LookTint, look.Tint.ToVector3());
             program.Set(program.BrightnessCurve, _runtime.Rendering.BrightnessCurve);
             program.Set(program.FogColor, settings.FogColor.ToVector3());
@@ -243,6 +254,43 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    /// <summary>The material's shader, or the lit shader while the material leaves its surface function at rest.</summary>
+    private static EngineShader AtRest(Material material)
+    {
+        var shader = material.Shader;
+        return shader.RestingProperty is { } rest && material.GetFloat(rest) <= 0f ? EngineShader.Lit : shader;
+    }
+
+    /// <summary>
+    /// Puts the spots among the first <paramref name="n"/> chosen lights before the points, keeping their
+    /// order otherwise, and returns how many there are; with a directional light among them,
+    /// <see cref="ProgramVariant.ReadAtRunTime"/>, for the program that tells the kinds apart itself.
+    /// </summary>
+    private int SpotsFirst(int n)
+    {
+        int spots = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var light = _lights[i];
+            if (light.Type == LightType.Directional)
+            {
+                return ProgramVariant.ReadAtRunTime;
+            }
+
+            if (light.Type == LightType.Spot)
+            {
+                for (int k = i; k > spots; k--)
+                {
+                    _lights[k] = _lights[k - 1];
+                }
+
+                _lights[spots++] = light;
+            }
+        }
+
+        return spots;
     }
 
     /// <summary>Sends the first <paramref name="n"/> of the chosen lights, unless the program has them already.</summary>

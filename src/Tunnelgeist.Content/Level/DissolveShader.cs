@@ -53,7 +53,10 @@ public static class DissolveShader
         }
         """;
 
-    private static readonly Lazy<Shader> Registered = new(() => Shader.RegisterLit(Name, Surface));
+    /// <summary>How far the dissolve has eaten the surface; at 0 or below the surface is whole.</summary>
+    public const string AmountProperty = ghostEnv.dissolveProperty;
+
+    private static readonly Lazy<Shader> Registered = new(() => Shader.RegisterLit(Name, Surface, restingProperty: AmountProperty));
 
     /// <summary>The shader, registered the first time it is asked for.</summary>
     public static Shader Shader => Registered.Value;

@@ -19,12 +19,33 @@ internal static class BuiltinShaders
     /// <summary>True when a fragment shader loops over <see cref="LightCountName"/> lights.</summary>
     public static bool CountsLights(string fragmentSource) => fragmentSource.Contains(LightCountName, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Names a built-in fragment shader tests to leave out work that a draw fixes: with
+    /// <see cref="SpotCountName"/> defined, the first that many of the lights are spots and the rest
+    /// points, and no pixel weighs up the kinds; with <see cref="NoGlossName"/>, the material does not
+    /// shine; <see cref="FogModeName"/> is the scene's <see cref="FogMode"/> as a number;
+    /// <see cref="PlainLookName"/> and <see cref="PlainBrightnessName"/> mean the camera's look is plain and
+    /// the picture's brightness untouched. Without a name the shader tests the uniforms instead, pixel by
+    /// pixel, which on a software rasteriser costs both sides of every test.
+    /// </summary>
+    public const string SpotCountName = "SPOT_COUNT";
+
+    public const string NoGlossName = "NO_GLOSS";
+
+    public const string FogModeName = "FOG_MODE";
+
+    public const string PlainLookName = "PLAIN_LOOK";
+
+    public const string PlainBrightnessName = "PLAIN_BRIGHTNESS";
+
     /// <summary>The fragment shader with <see cref="LightCountName"/> defined to <paramref name="lights"/>, after its version line.</summary>
-    public static string WithLightCount(string fragmentSource, int lights)
+    public static string WithLightCount(string fragmentSource, int lights) => WithDefinitions(fragmentSource, $"#define {LightCountName} {lights}\n");
+
+    /// <summary>The fragment shader with <paramref name="definitions"/> (whole preprocessor lines) after its version line.</summary>
+    public static string WithDefinitions(string fragmentSource, string definitions)
     {
         int endOfVersion = fragmentSource.IndexOf('\n', StringComparison.Ordinal);
-        var definition = $"#define {LightCountName} {lights}\n";
-        return endOfVersion < 0 ? definition + fragmentSource : fragmentSource.Insert(endOfVersion + 1, definition);
+        return endOfVersion < 0 ? definitions + fragmentSource : fragmentSource.Insert(endOfVersion + 1, definitions);
     }
 
     public const string Vertex = """
@@ -56,6 +77,16 @@ internal static class BuiltinShaders
         uniform vec4 fogParams;
         vec3 applyFog(vec3 rgb, float dist)
         {
+        #ifdef FOG_MODE
+        #if FOG_MODE == 0
+            return rgb;
+        #elif FOG_MODE == 1
+            return mix(fogColor, rgb, clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0));
+        #else
+            float d = fogParams.z * dist;
+            return mix(fogColor, rgb, exp(-d * d));
+        #endif
+        #else
             float f = 1.0;
             if (fogParams.w > 0.5 && fogParams.w < 1.5)
             {
@@ -67,6 +98,7 @@ internal static class BuiltinShaders
                 f = exp(-d * d);
             }
             return mix(fogColor, rgb, f);
+        #endif
         }
         """;
 
@@ -97,12 +129,18 @@ internal static class BuiltinShaders
         }
         vec3 applyLook(vec3 rgb)
         {
+        #ifndef PLAIN_LOOK
             rgb = developLook(rgb);
+        #endif
+        #ifdef PLAIN_BRIGHTNESS
+            return rgb;
+        #else
             if (brightnessCurve == 0.0)
             {
                 return rgb;
             }
             return pow(clamp(rgb, 0.0, 1.0), vec3(1.0 + brightnessCurve));
+        #endif
         }
         """;
 
@@ -162,6 +200,16 @@ internal static class BuiltinShaders
             {
                 vec3 d = lightPosition[i].xyz - fragPosition;
                 float dist2 = dot(d, d);
+        #ifdef SPOT_COUNT
+                // The kinds fixed with the program: spots first, then points; the unrolled loop keeps only its own.
+                vec3 l = d * inversesqrt(max(dist2, 0.000001));
+                float x = max(1.0 - dist2 * lightPosition[i].w, 0.0);
+                float att = x * x;
+                if (i < SPOT_COUNT)
+                {
+                    att *= smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDirection[i].xyz));
+                }
+        #else
                 // Kind 0 point, 1 spot, 2 directional, chosen by blends rather than branches.
                 float kind = lightDirection[i].w;
                 float isDirectional = step(1.5, kind);
@@ -170,13 +218,16 @@ internal static class BuiltinShaders
                 float x = mix(max(1.0 - dist2 * lightPosition[i].w, 0.0), 1.0, isDirectional);
                 float cone = smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDirection[i].xyz));
                 float att = x * x * mix(1.0, cone, isSpot);
+        #endif
                 float ndl = max(dot(n, l), 0.0);
                 lit += lightColor[i].rgb * (att * ndl);
+        #ifndef NO_GLOSS
                 if (gloss > 0.0)
                 {
                     float specular = pow(max(dot(n, normalize(l + v)), 0.0), 8.0 + gloss * 56.0) * gloss * step(0.0001, ndl);
                     shine += lightColor[i].rgb * (att * specular);
                 }
+        #endif
             }
             vec3 rgb = base.rgb * lit + shine + emission + glow;
             finalColor = vec4(applyLook(applyFog(rgb, eyeDist)), base.a);

@@ -26,12 +26,13 @@ public sealed class Shader
         Register(BuiltinShaders.UnlitName, BuiltinShaders.Vertex, BuiltinShaders.UnlitFragment);
     }
 
-    private Shader(string name, string vertex, string fragment, string renderType)
+    private Shader(string name, string vertex, string fragment, string renderType, string? restingProperty = null)
     {
         Name = name;
         VertexSource = vertex;
         FragmentSource = fragment;
         RenderType = renderType;
+        RestingProperty = restingProperty;
     }
 
     public string Name { get; }
@@ -42,6 +43,12 @@ public sealed class Shader
 
     /// <summary>The tag a replacement render matches on: "Opaque", "Transparent" …</summary>
     public string RenderType { get; }
+
+    /// <summary>
+    /// For a lit shader with a surface function, the material property at which, zero or below, the
+    /// function leaves the surface as it is: such a material draws through the lit shader itself.
+    /// </summary>
+    public string? RestingProperty { get; }
 
     /// <summary>The lit shader with point, spot and directional lights and distance fog.</summary>
     public static Shader Lit => Get(BuiltinShaders.LitName);
@@ -70,8 +77,20 @@ public sealed class Shader
     /// The world position is <c>fragPosition</c>, the texture coordinate <c>fragTexCoord</c>. Lights, fog
     /// and looks are the lit shader's.
     /// </summary>
-    public static Shader RegisterLit(string name, string surface, string renderType = "Opaque") =>
-        Register(name, BuiltinShaders.Vertex, BuiltinShaders.LitFragmentWith(surface), renderType);
+    /// <remarks>
+    /// A surface function that leaves the surface as it is while a property is zero or below names it
+    /// in <paramref name="restingProperty"/>; see <see cref="RestingProperty"/>.
+    /// </remarks>
+    public static Shader RegisterLit(string name, string surface, string renderType = "Opaque", string? restingProperty = null)
+    {
+        var s = new Shader(name, BuiltinShaders.Vertex, BuiltinShaders.LitFragmentWith(surface), renderType, restingProperty);
+        lock (Gate)
+        {
+            Registry[name] = s;
+        }
+
+        return s;
+    }
 
     /// <summary>The shader of that name, or null.</summary>
     public static Shader? Find(string name)

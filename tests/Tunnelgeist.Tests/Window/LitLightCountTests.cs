@@ -112,7 +112,7 @@ public sealed class LitLightCountTests
     }
 
     /// <summary>Pixels of which a channel differs by more than one level.</summary>
-    private static int Differing(byte[] a, byte[] b)
+    internal static int Differing(byte[] a, byte[] b)
     {
         int differing = 0;
         for (int i = 0; i < a.Length; i += 4)
