@@ -219,6 +219,13 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>
+    /// Below this gain (−100 dB, under the last bit of 16-bit sound) a source is not heard: while its
+    /// volume stays there its samples are not read and it only moves on, as a track faded out but still
+    /// playing does, so that it neither costs the mix nor fills it with vanishing numbers.
+    /// </summary>
+    public const float InaudibleGain = 1e-5f;
+
+    /// <summary>
     /// Adds <paramref name="frames"/> frames of this source into <paramref name="stereo"/>, at
     /// <paramref name="rateFactor"/> times its own pitch, and advances its position.
     /// </summary>
@@ -270,7 +277,7 @@ public sealed class AudioSource : Component
 
         float dg = (target - gain) / frames;
         bool finished;
-        bool audible = !_skipping;
+        bool audible = !_skipping && (gain > InaudibleGain || target > InaudibleGain);
         var audio = Runtime.Audio;
         if (clip.IsStreamed && _stream != null)
         {

@@ -106,6 +106,31 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void A_source_faded_below_hearing_adds_nothing_yet_moves_on_and_is_heard_again_where_it_has_got_to()
+    {
+        using var room = SpeakerRoom.Boot();
+        var chirp = Signal.Chirp(AudioSystem.SampleRate);
+        room.Source.Clip = Signal.Clip(chirp);
+        room.Source.Volume = AudioSource.InaudibleGain / 2f;
+        room.Source.Play();
+        int start = room.Heard.frames;
+        room.Game.Frames(10);
+
+        Assert.All(room.Heard.Left(start), x => Assert.Equal(0f, x));
+        Assert.Equal(10 * AudioSystem.FramesPerStep, room.Source.TimeSamples);
+
+        room.Source.Volume = 1f;
+        int loud = room.Heard.frames;
+        room.Game.Frames(3);
+        // The first loud frame glides up from the faint gain; the next plays the clip where it had got to.
+        var heard = room.Heard.Left(loud + AudioSystem.FramesPerStep, AudioSystem.FramesPerStep);
+        for (int i = 0; i < heard.Length; i++)
+        {
+            Assert.Equal(chirp[(11 * AudioSystem.FramesPerStep) + i], heard[i], 6);
+        }
+    }
+
+    [Fact]
     public void A_group_that_rested_through_a_long_silence_sounds_the_same_from_its_first_frame_of_sound()
     {
         AudioMixerGroup? group = null;
