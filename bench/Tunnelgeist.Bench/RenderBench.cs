@@ -378,7 +378,7 @@ public static class RenderBench
                 var renderer = draw.Renderer;
                 var material = renderer.Material!;
                 int lights = runtime.Rendering.SelectLights(renderer.WorldBounds, selected);
-                int spots = SpotsFirst(selected.AsSpan(0, lights));
+                int spots = ProgramVariant.PutSpotsFirst(selected.AsSpan(0, lights));
                 bool rests = material.Shader.RestingProperty is { } rest && material.GetFloat(rest) <= 0f;
                 var variant = new ProgramVariant(lights, spots, material.GetFloat(ProgramVariant.GlossProperty) > 0f, (int)settings.Fog, look == CameraLook.Plain, runtime.Rendering.BrightnessCurve == 0f);
                 var program = ProgramFor(rests ? EngineShader.Lit : material.Shader, variant);
@@ -411,19 +411,6 @@ public static class RenderBench
             }
 
             return program;
-        }
-
-        /// <summary>The spots first, as the engine orders a draw's lights; how many, or none counted with a directional light among them.</summary>
-        private static int SpotsFirst(Span<Light> lights)
-        {
-            if (lights.ToArray().Any(l => l.Type == LightType.Directional))
-            {
-                return ProgramVariant.ReadAtRunTime;
-            }
-
-            var ordered = lights.ToArray().OrderBy(l => l.Type == LightType.Spot ? 0 : 1).ToArray();
-            ordered.CopyTo(lights);
-            return ordered.Count(l => l.Type == LightType.Spot);
         }
 
         /// <summary>The number of the packed set of these lights, packing it the first time it is seen.</summary>

@@ -29,6 +29,36 @@ internal readonly record struct ProgramVariant(int Lights, int Spots, bool Shine
     /// <summary>The program that tests everything at run time, for <paramref name="lights"/> lights.</summary>
     public static ProgramVariant General(int lights) => new(lights, ReadAtRunTime, true, ReadAtRunTime, false, false);
 
+    /// <summary>
+    /// Puts the spots among a draw's chosen <paramref name="lights"/> before the points, keeping their
+    /// order otherwise, and returns how many there are; with a directional light among them,
+    /// <see cref="ReadAtRunTime"/>, for the program that tells the kinds apart itself.
+    /// </summary>
+    public static int PutSpotsFirst(Span<Light> lights)
+    {
+        int spots = 0;
+        for (int i = 0; i < lights.Length; i++)
+        {
+            var light = lights[i];
+            if (light.Type == LightType.Directional)
+            {
+                return ReadAtRunTime;
+            }
+
+            if (light.Type == LightType.Spot)
+            {
+                for (int k = i; k > spots; k--)
+                {
+                    lights[k] = lights[k - 1];
+                }
+
+                lights[spots++] = light;
+            }
+        }
+
+        return spots;
+    }
+
     /// <summary>A number for the variant, from 0 to <see cref="KeyCount"/> less one.</summary>
     public int Key => Lights + (LightValues * ((Spots + 1) + (SpotValues * ((Shines ? 1 : 0) + (2 * ((Fog + 1) + (FogValues * ((PlainLook ? 1 : 0) + (2 * (PlainBrightness ? 1 : 0))))))))));
 

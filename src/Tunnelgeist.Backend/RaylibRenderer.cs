@@ -214,7 +214,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var settings = renderer.Node.Scene.Settings;
         var program = GeneralPrograms
             ? shader.For(lights)
-            : shader.For(new ProgramVariant(lights, SpotsFirst(lights), material.GetFloat(ProgramVariant.GlossProperty) > 0f, (int)settings.Fog, _plainLook, _runtime.Rendering.BrightnessCurve == 0f));
+            : shader.For(new ProgramVariant(lights, ProgramVariant.PutSpotsFirst(_lights.AsSpan(0, lights)), material.GetFloat(ProgramVariant.GlossProperty) > 0f, (int)settings.Fog, _plainLook, _runtime.Rendering.BrightnessCurve == 0f));
 
         if (program.ViewStamp != _viewStamp)
         {
@@ -261,36 +261,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var shader = material.Shader;
         return shader.RestingProperty is { } rest && material.GetFloat(rest) <= 0f ? EngineShader.Lit : shader;
-    }
-
-    /// <summary>
-    /// Puts the spots among the first <paramref name="n"/> chosen lights before the points, keeping their
-    /// order otherwise, and returns how many there are; with a directional light among them,
-    /// <see cref="ProgramVariant.ReadAtRunTime"/>, for the program that tells the kinds apart itself.
-    /// </summary>
-    private int SpotsFirst(int n)
-    {
-        int spots = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var light = _lights[i];
-            if (light.Type == LightType.Directional)
-            {
-                return ProgramVariant.ReadAtRunTime;
-            }
-
-            if (light.Type == LightType.Spot)
-            {
-                for (int k = i; k > spots; k--)
-                {
-                    _lights[k] = _lights[k - 1];
-                }
-
-                _lights[spots++] = light;
-            }
-        }
-
-        return spots;
     }
 
     /// <summary>Sends the first <paramref name="n"/> of the chosen lights, unless the program has them already.</summary>

@@ -38,9 +38,6 @@ internal static class BuiltinShaders
 
     public const string PlainBrightnessName = "PLAIN_BRIGHTNESS";
 
-    /// <summary>The fragment shader with <see cref="LightCountName"/> defined to <paramref name="lights"/>, after its version line.</summary>
-    public static string WithLightCount(string fragmentSource, int lights) => WithDefinitions(fragmentSource, $"#define {LightCountName} {lights}\n");
-
     /// <summary>The fragment shader with <paramref name="definitions"/> (whole preprocessor lines) after its version line.</summary>
     public static string WithDefinitions(string fragmentSource, string definitions)
     {

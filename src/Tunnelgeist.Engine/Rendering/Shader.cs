@@ -57,16 +57,8 @@ public sealed class Shader
     public static Shader Unlit => Get(BuiltinShaders.UnlitName);
 
     /// <summary>Adds a shader by name; registering the same name again replaces it.</summary>
-    public static Shader Register(string name, string vertexSource, string fragmentSource, string renderType = "Opaque")
-    {
-        var s = new Shader(name, vertexSource, fragmentSource, renderType);
-        lock (Gate)
-        {
-            Registry[name] = s;
-        }
-
-        return s;
-    }
+    public static Shader Register(string name, string vertexSource, string fragmentSource, string renderType = "Opaque") =>
+        Add(new Shader(name, vertexSource, fragmentSource, renderType));
 
     /// <summary>
     /// Adds a lit shader by name that works the surface before lighting it: <paramref name="surface"/> is
@@ -81,12 +73,14 @@ public sealed class Shader
     /// A surface function that leaves the surface as it is while a property is zero or below names it
     /// in <paramref name="restingProperty"/>; see <see cref="RestingProperty"/>.
     /// </remarks>
-    public static Shader RegisterLit(string name, string surface, string renderType = "Opaque", string? restingProperty = null)
+    public static Shader RegisterLit(string name, string surface, string renderType = "Opaque", string? restingProperty = null) =>
+        Add(new Shader(name, BuiltinShaders.Vertex, BuiltinShaders.LitFragmentWith(surface), renderType, restingProperty));
+
+    private static Shader Add(Shader s)
     {
-        var s = new Shader(name, BuiltinShaders.Vertex, BuiltinShaders.LitFragmentWith(surface), renderType, restingProperty);
         lock (Gate)
         {
-            Registry[name] = s;
+            Registry[s.Name] = s;
         }
 
         return s;
