@@ -5,9 +5,14 @@ using Tunnelgeist.Engine.Hosting;
 namespace Tunnelgeist.Bot;
 
 /// <summary>Frames back to back, without a window.</summary>
-public sealed class HeadlessStepper(Runtime runtime) : IFrameStepper
+public sealed class HeadlessStepper(FrameLoop loop) : IFrameStepper
 {
-    public FrameLoop Loop { get; } = new(runtime);
+    public HeadlessStepper(Runtime runtime)
+        : this(new FrameLoop(runtime))
+    {
+    }
+
+    public FrameLoop Loop { get; } = loop;
 
     public void Step() => Loop.StepAlone();
 }
