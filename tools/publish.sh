@@ -57,11 +57,15 @@ done
 [ ! -e "$out" ] || [ -d "$out" ] || fail "'$out' is not a folder"
 out="$(realpath -m "$out")"
 
+if ! $dry && [[ " ${rids[*]} " == *" win-"* ]] && ! command -v zip >/dev/null; then
+    fail "the Windows build is packed with zip, which is not installed"
+fi
+
 version="$(dotnet msbuild "$app" -nologo -getProperty:Version)"
 [ -n "$version" ] || fail "the game's version could not be read from $app"
 
-# The native libraries the game loads, by runtime: raylib (window, drawing, sound) and SQLite (the
-# save's backup). The publish must have put both beside the executable.
+# The executable and the native libraries the game loads, by runtime: raylib (window, drawing,
+# sound) and SQLite (the save's backup).
 natives() {
     case "$1" in
         linux-*) echo "tunnelgeist libraylib.so libe_sqlite3.so" ;;
@@ -91,7 +95,10 @@ for rid in "${rids[@]}"; do
     dotnet publish "$app" -nologo -v quiet -c Release -r "$rid" --self-contained true \
         -p:SatelliteResourceLanguages=en --artifacts-path "$out/build" -o "$folder"
 
-    for file in $(natives "$rid") Audio/manifest.json; do
+    # Every sound and the manifest that names them (the content's Audio folder but its code) must be
+    # beside the executable, where the game looks for them.
+    sounds="$(cd "$root/src/Tunnelgeist.Content" && find Audio -type f ! -name '*.cs')"
+    for file in $(natives "$rid") $sounds; do
         [ -f "$folder/$file" ] || { echo "publish: $rid: $file is missing from $folder" >&2; exit 1; }
     done
 
