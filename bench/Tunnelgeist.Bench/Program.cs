@@ -122,7 +122,7 @@ public static class Program
                 TitleStartBench.Run(null, 5);
                 break;
             default:
-                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|gas|stalkers|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|poltergeist|titan|scenefps [SCENE|spirit|poltergeist|titan] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|titlestart [EXECUTABLE] [ROUNDS]|all]");
+                Console.Error.WriteLine("usage: Tunnelgeist.Bench [frame|gas|stalkers|alloc|physics|anim|nav|render [PAIRS] [FRAMES-PER-BLOCK]|lights [PAIRS] [FRAMES-PER-BLOCK]|particles [FRAMES]|mixer|save|scenes|poltergeist|titan|scenefps [SCENE|spirit|poltergeist|titan] [FRAMES]|memory [EXECUTABLE] [ROUNDS]|startup [ROUNDS]|titlestart [EXECUTABLE|dotnet-run] [ROUNDS]|all]");
                 return 2;
         }
 
