@@ -107,9 +107,30 @@ internal sealed unsafe class FontLibrary : IDisposable
         _fonts.Clear();
     }
 
-    /// <summary>Asks fontconfig for the file of the system's sans-serif face; null when it cannot say.</summary>
+    /// <summary>Faces Windows keeps in its fonts folder, the first found taken: Windows has no fontconfig to ask.</summary>
+    private static readonly string[] WindowsFaces = ["segoeui.ttf", "arial.ttf", "tahoma.ttf", "verdana.ttf"];
+
+    /// <summary>
+    /// The file of the system's sans-serif face: on Windows one of the usual faces in its fonts folder,
+    /// elsewhere what fontconfig names; null when there is none.
+    /// </summary>
     public static string? FindSystemFont()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            string folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            foreach (var face in WindowsFaces)
+            {
+                string file = Path.Join(folder, face);
+                if (folder.Length > 0 && File.Exists(file))
+                {
+                    return file;
+                }
+            }
+
+            return null;
+        }
+
         foreach (var pattern in new[] { "sans-serif:style=Regular", "sans-serif" })
         {
             try
