@@ -59,16 +59,17 @@ public sealed partial class BotPlayer
 
     /// <summary>
     /// Walks up to a doorway, looks into the middle of its leaf and uses what is there (E), as a player
-    /// opens a door or asks a travel door to go through; true once the walk got there.
+    /// opens a door or asks a travel door to go through (running there when <paramref name="run"/>); true
+    /// once the walk got there.
     /// </summary>
-    public bool UseDoorway(SceneObject leaf, double seconds = 30)
+    public bool UseDoorway(SceneObject leaf, double seconds = 30, bool run = false)
     {
         var doorway = Doorway(leaf);
         bool there;
         _openingDoor = true;
         try
         {
-            there = WalkTo(doorway, within: DoorReach, seconds: seconds);
+            there = WalkTo(doorway, within: DoorReach, run: run, seconds: seconds);
         }
         finally
         {

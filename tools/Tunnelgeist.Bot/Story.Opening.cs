@@ -31,7 +31,7 @@ public sealed partial class Story
         {
             0 => new("the first orb", CatchNearestOrb),
             1 when !g.hasEMF && g.orbsN < PriceOf(EmfReader) => new("an orb toward the EMF reader", CatchNearestOrb),
-            1 when !g.hasEMF => new("to the shop for the EMF reader", GoToShop),
+            1 when !g.hasEMF => new("to the shop for the EMF reader", () => GoToShop(run: true)),
             1 => new("a big orb at a sound box", HuntBigOrb),
             2 when !g.hasSpiritBox => new("to the shop for the spirit box", GoToShopForSpiritBox),
             _ => Unknown(),
@@ -73,7 +73,7 @@ public sealed partial class Story
     private void CatchOrb(int n)
     {
         var orb = bot.Find(OrbPath(n)) ?? throw new StepFailed($"there is no orb {n}");
-        bot.WalkTo(orb.Position, within: 2.2f, seconds: 90);
+        bot.WalkTo(orb.Position, within: 2.2f, run: bot.Game.sewerPhaseN <= 1, seconds: 90);
         RaiseGhostCamera(true);
         bool caught = bot.Until(
             () =>
@@ -109,17 +109,20 @@ public sealed partial class Story
     private const double ShopWalkSeconds = 150;
 
     /// <summary>Walks to the gun shop's door, opens it and travels through.</summary>
-    private void GoToShop()
+    private void GoToShop() => GoToShop(run: false);
+
+    /// <summary>Walks (or, while nothing in the tunnel hunts by ear, runs) to the gun shop's door, opens it and travels through.</summary>
+    private void GoToShop(bool run)
     {
         var door = bot.Find(ShopDoor) ?? throw new StepFailed("there is no shop door");
         if (door.Get<door>() is { closed: false })
         {
             // Left open by a try before: shut first, so that the next use opens it and asks to travel.
-            bot.UseDoorway(door, ShopWalkSeconds);
+            bot.UseDoorway(door, ShopWalkSeconds, run);
             bot.Wait(1);
         }
 
-        if (!bot.UseDoorway(door, ShopWalkSeconds))
+        if (!bot.UseDoorway(door, ShopWalkSeconds, run))
         {
             throw new StepFailed("the walk to the shop's door did not get there");
         }
@@ -242,7 +245,7 @@ public sealed partial class Story
     {
         bot.Expect(() => bot.Game.orbsN >= PriceOf(SpiritBox), RewardSeconds, $"{PriceOf(SpiritBox)} orbs in hand");
         RaiseGhostCamera(false);
-        GoToShop();
+        GoToShop(run: true);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
