@@ -21,8 +21,8 @@ public sealed partial class BotPlayer
     private bool _openingDoor;
 
     /// <summary>
-    /// The shut door that ends a path short of its target, or null: the navigation mesh leads only up to
-    /// a shut door, as far as a player's tap on the floor beyond it would walk.
+    /// The shut door, not locked, that ends a path short of its target, or null: the navigation mesh leads
+    /// only up to a shut door, as far as a player's tap on the floor beyond it would walk.
     /// </summary>
     private door? DoorInTheWay(ReadOnlySpan<Vector3> corners, Vector3 target, float within)
     {
@@ -42,7 +42,7 @@ public sealed partial class BotPlayer
         foreach (var d in level.doors)
         {
             float distance = Flat(Doorway(d) - end).Length();
-            if (d.closed && d.Node.ActiveInHierarchy && distance < best)
+            if (d.closed && !d.locked && d.Node.ActiveInHierarchy && distance < best)
             {
                 nearest = d;
                 best = distance;
@@ -64,6 +64,14 @@ public sealed partial class BotPlayer
     /// </summary>
     public bool UseDoorway(SceneObject leaf, double seconds = 30, bool run = false)
     {
+        bool there = FaceDoorway(leaf, seconds, run);
+        Key(Engine.Input.Key.E);
+        return there;
+    }
+
+    /// <summary>Walks up to a doorway and looks into the middle of its leaf; true once the walk got there.</summary>
+    private bool FaceDoorway(SceneObject leaf, double seconds, bool run)
+    {
         var doorway = Doorway(leaf);
         bool there;
         _openingDoor = true;
@@ -77,12 +85,14 @@ public sealed partial class BotPlayer
         }
 
         LookAt(doorway + DoorLookHeight, tolerance: 3f);
-        Key(Engine.Input.Key.E);
         return there;
     }
 
     /// <summary>How high up the doorway the bot looks to use its door.</summary>
     private static readonly Vector3 DoorLookHeight = new(0f, 1.2f, 0f);
+
+    /// <summary>Game seconds the walk up to a shut door on the way may take.</summary>
+    private const double DoorWalkSeconds = 30;
 
     /// <summary>How many times the bot uses a shut door before it gives up on it.</summary>
     private const int DoorTries = 3;
@@ -102,25 +112,14 @@ public sealed partial class BotPlayer
         {
             if (d.loose)
             {
-                var doorway = Doorway(d);
-                _openingDoor = true;
-                try
-                {
-                    WalkTo(doorway, within: DoorReach, seconds: 30);
-                }
-                finally
-                {
-                    _openingDoor = false;
-                }
-
-                LookAt(doorway + DoorLookHeight, tolerance: 3f);
+                FaceDoorway(d.Node, DoorWalkSeconds, run: false);
                 if (Until(() => !d.loose, DoorSwing))
                 {
                     Wait(DoorSwing);
                 }
             }
 
-            UseDoorway(d.Node);
+            UseDoorway(d.Node, DoorWalkSeconds);
             Until(() => !d.closed, DoorSwing);
         }
 
