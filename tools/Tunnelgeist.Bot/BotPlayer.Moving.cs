@@ -117,6 +117,12 @@ public sealed partial class BotPlayer
                     continue;
                 }
 
+                if (DoorInTheWay(corners, target, within) is { } shut)
+                {
+                    OpenDoor(shut);
+                    continue;
+                }
+
                 var copy = corners.ToArray();
                 int next = 1;
                 while (next < copy.Length && Flat(copy[next] - Position).Length() <= CornerReach)

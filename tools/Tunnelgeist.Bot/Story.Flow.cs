@@ -104,6 +104,7 @@ public sealed partial class Story
     private StoryStep Sewer() => bot.Game.sewerPhaseN switch
     {
         0 or 1 => OpeningStep(),
+        2 when !bot.Game.hasSpiritBox => OpeningStep(),
         2 => SpiritsStep(),
         3 or 4 or 5 => VizStep(),
         _ => GhostsStep(),

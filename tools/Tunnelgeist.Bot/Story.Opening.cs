@@ -8,23 +8,41 @@ public sealed partial class Story
     /// <summary>The gun shop's door in the tunnel's entrance.</summary>
     private const string ShopDoor = "normalEnv/gunshopDoor/door";
 
-    /// <summary>Sewer phases 0 and 1: the first orb, the EMF reader, the big orbs, the spirit box.</summary>
+    /// <summary>The scare director that hides the big orbs at the sound boxes.</summary>
+    private const string Director = "soundComposer";
+
+    /// <summary>How near the sound box the bot stands to wait for the big orb, across the floor.</summary>
+    private const float BoxReach = 2.5f;
+
+    /// <summary>How high above the sound box the bot looks while it waits for the orb to come.</summary>
+    private const float BoxLookHeight = 1f;
+
+    /// <summary>Game seconds one big orb's hunt may take: a box's sound, the next choice and its longest wait, the walk there and back.</summary>
+    private const double HuntSeconds = 180;
+
+    /// <summary>Seconds the reward of a found big orb may take to fly into the camera.</summary>
+    private const double RewardSeconds = 15;
+
+    /// <summary>Sewer phases 0 and 1 and the start of 2: the first orb, the EMF reader, the big orbs, the spirit box.</summary>
     private StoryStep OpeningStep()
     {
         var g = bot.Game;
         return g.sewerPhaseN switch
         {
-            0 when !g.sewerOrbsFound.Any(found => found) => new("the first orb", CatchFirstOrb),
-            1 when !g.hasEMF && g.orbsN >= 5 => new("to the shop for the EMF reader", GoToShop),
+            0 => new("the first orb", CatchNearestOrb),
+            1 when !g.hasEMF && g.orbsN < PriceOf(EmfReader) => new("an orb toward the EMF reader", CatchNearestOrb),
+            1 when !g.hasEMF => new("to the shop for the EMF reader", () => GoToShop(run: true)),
+            1 => new("a big orb at a sound box", HuntBigOrb),
+            2 when !g.hasSpiritBox => new("to the shop for the spirit box", GoToShopForSpiritBox),
             _ => Unknown(),
         };
     }
 
     /// <summary>
-    /// Phase 0: the first orb glows in the entrance's bricked-up niche, seen only through the ghost camera:
-    /// the nearest of the placed orbs.
+    /// Catches the placed orb that the shortest walk reaches. In phase 0 that is the first orb, glowing in
+    /// the entrance's bricked-up niche and seen only through the ghost camera.
     /// </summary>
-    private void CatchFirstOrb() => CatchOrb(NearestOrbNotFound() ?? throw new StepFailed("every placed orb has been found"));
+    private void CatchNearestOrb() => CatchOrb(NearestOrbNotFound() ?? throw new StepFailed("every placed orb has been found"));
 
     /// <summary>The number of the placed orb not yet found that the shortest walk reaches, or null.</summary>
     private int? NearestOrbNotFound()
@@ -55,7 +73,7 @@ public sealed partial class Story
     private void CatchOrb(int n)
     {
         var orb = bot.Find(OrbPath(n)) ?? throw new StepFailed($"there is no orb {n}");
-        bot.WalkTo(orb.Position, within: 2.2f, seconds: 90);
+        bot.WalkTo(orb.Position, within: 2.2f, run: bot.Game.sewerPhaseN <= 1, seconds: 90);
         RaiseGhostCamera(true);
         bool caught = bot.Until(
             () =>
@@ -70,6 +88,8 @@ public sealed partial class Story
         {
             throw new StepFailed($"orb {n} was not caught within 40 s of the ghost camera held on it");
         }
+
+        bot.Say($"orb {n} caught: {bot.Game.orbsN} orbs");
     }
 
     /// <summary>Raises or lowers the ghost camera by its key, and waits until it is up or down.</summary>
@@ -85,18 +105,148 @@ public sealed partial class Story
         bot.Wait(0.5);
     }
 
+    /// <summary>Game seconds the walk to the shop's door may take, from the far end of the tunnel.</summary>
+    private const double ShopWalkSeconds = 150;
+
     /// <summary>Walks to the gun shop's door, opens it and travels through.</summary>
-    private void GoToShop()
+    private void GoToShop() => GoToShop(run: false);
+
+    /// <summary>Walks (or, while nothing in the tunnel hunts by ear, runs) to the gun shop's door, opens it and travels through.</summary>
+    private void GoToShop(bool run)
     {
         var door = bot.Find(ShopDoor) ?? throw new StepFailed("there is no shop door");
-        bot.WalkTo(door.Position, within: 1.6f, seconds: 60);
-        bot.LookAt(door.Position + new Vector3(0, 1.2f, 0), tolerance: 3f);
+        if (door.Get<door>() is { closed: false })
+        {
+            // Left open by a try before: shut first, so that the next use opens it and asks to travel.
+            bot.UseDoorway(door, ShopWalkSeconds, run);
+            bot.Wait(1);
+        }
+
+        if (!bot.UseDoorway(door, ShopWalkSeconds, run))
+        {
+            throw new StepFailed("the walk to the shop's door did not get there");
+        }
+
         bot.ChangingScene(() =>
         {
-            bot.Key(Key.E);
             bot.Press("btnTravelYes", 5);
             bot.Expect(() => bot.Scene == SceneGunshop && bot.PlayerObject != null, 20, "the gun shop loading");
             bot.Wait(1);
         });
     }
+
+    /// <summary>What the shop asks for the item in that slot.</summary>
+    private static int PriceOf(int slot)
+    {
+        foreach (var (each, _, price) in Goods)
+        {
+            if (each == slot)
+            {
+                return price;
+            }
+        }
+
+        throw new ArgumentOutOfRangeException(nameof(slot), slot, "the shop has no such slot");
+    }
+
+    /// <summary>
+    /// Phase 1 with the EMF reader: its lights lead to the sound box where the big orb hides. The bot runs
+    /// there with the ghost camera up, waits by the box for the knock and the orb that comes after it, and
+    /// holds the camera on the orb until it is found; a big orb's reward flies into the camera. A box that
+    /// sounds before the bot gets there only means waiting for the next one the lights lead to.
+    /// </summary>
+    private void HuntBigOrb()
+    {
+        var director = bot.Find(Director)?.Get<soundComposer>() ?? throw new StepFailed("there is no scare director in the tunnel");
+        var guide = bot.Game.emfNav;
+        RaiseGhostCamera(true);
+        double end = bot.Time + HuntSeconds;
+        while (bot.Time < end)
+        {
+            if (Showing(director) is { } shown)
+            {
+                if (HoldOnApparition(shown))
+                {
+                    return;
+                }
+
+                continue;
+            }
+
+            if (!guide.isActive)
+            {
+                // The lights are dark between one box's orb and the next choice.
+                bot.Frame();
+                continue;
+            }
+
+            var box = guide.goalPos;
+            if (Flat(box - bot.Position).Length() > BoxReach)
+            {
+                bot.WalkTo(box, within: BoxReach, run: true, seconds: end - bot.Time, stopWhen: () => Showing(director) != null || guide.goalPos != box);
+                continue;
+            }
+
+            // By the box: look where the orb will come until it shows or the lights lead elsewhere.
+            var d = box + new Vector3(0f, BoxLookHeight, 0f) - bot.EyePosition;
+            bot.SteerLook(BotPlayer.YawOf(d), BotPlayer.PitchOf(d));
+            bot.Frame();
+        }
+
+        throw new StepFailed($"no big orb was found within {HuntSeconds:0} s");
+    }
+
+    /// <summary>The big or black orb while it shows and has not been found in this showing, or null.</summary>
+    private static apparitionOrb? Showing(soundComposer director)
+    {
+        if (director.orbBlack is { isActive: true, haveSeen: false } black && black.Node.ActiveInHierarchy)
+        {
+            return black;
+        }
+
+        return director.orbBig is { isActive: true, haveSeen: false } big && big.Node.ActiveInHierarchy ? big : null;
+    }
+
+    /// <summary>
+    /// Holds the ghost camera on a showing big or black orb until it is found (true) or its showing ends
+    /// (false); a found big orb's reward is waited for until it has been caught.
+    /// </summary>
+    private bool HoldOnApparition(apparitionOrb shown)
+    {
+        int orbs = bot.Game.orbsN;
+        bot.Until(
+            () =>
+            {
+                var d = shown.Node.Position - bot.EyePosition;
+                bot.SteerLook(BotPlayer.YawOf(d), BotPlayer.PitchOf(d));
+                return shown.haveSeen || !shown.isActive;
+            },
+            HuntSeconds);
+        if (!shown.haveSeen)
+        {
+            return false;
+        }
+
+        if (shown is bigOrb)
+        {
+            bot.Expect(() => bot.Game.orbsN > orbs, RewardSeconds, "the big orb's reward caught");
+            bot.Say($"a big orb found: {bot.Game.orbsN} orbs");
+        }
+        else
+        {
+            bot.Say("the black orb found: its demon face screams");
+        }
+
+        return true;
+    }
+
+    /// <summary>Phase 2 begins with the big orb's reward in flight: once it is caught, to the shop for the spirit box.</summary>
+    private void GoToShopForSpiritBox()
+    {
+        bot.Expect(() => bot.Game.orbsN >= PriceOf(SpiritBox), RewardSeconds, $"{PriceOf(SpiritBox)} orbs in hand");
+        RaiseGhostCamera(false);
+        GoToShop(run: true);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
