@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -86,6 +87,99 @@ public sealed partial class RecordRunTests
 
         AssertSameState(Path.Combine(dir, "run.json"), Path.Combine(dir, "replay.json"));
         Assert.Equal(Actions(windowRecording), Actions(headlessRecording));
+    }
+
+    /// <summary>
+    /// The window's own input, given by hand through the X server (xdotool, where it is installed): W held,
+    /// a look with the right button, a click and a drag with the left; the run closed as a window is.
+    /// </summary>
+    [SkippableFact]
+    public void A_run_played_by_hand_in_the_window_replays_headless_to_the_same_state()
+    {
+        Display.Require();
+        Skip.If(FindOnPath("xdotool") == null, "xdotool is not installed: nothing can play by hand");
+        var dir = AppProcess.TempFolder();
+        var recording = Path.Combine(dir, "hand.txt");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "tunnelgeist.dll"), "--scene", "01_sewer", "--seed", "9", "--mute", "--data-dir", Path.Combine(dir, "run"), "--dump-state", Path.Combine(dir, "run.json"), "--record", recording })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using (var game = Process.Start(start)!)
+        {
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            try
+            {
+                var window = Xdotool("search", "--sync", "--name", "^Tunnelgeist$").Split('\n')[0].Trim();
+                WaitForFirstFrame(Path.Combine(dir, "run", "tunnelgeist.log"));
+                Xdotool("windowfocus", "--sync", window);
+                Xdotool("mousemove", "--window", window, "640", "360", "keydown", "w", "sleep", "1", "keyup", "w");
+                Xdotool("mousedown", "3", "mousemove_relative", "--", "15", "3", "sleep", "0.1", "mousemove_relative", "--", "-40", "2", "sleep", "0.1", "mouseup", "3");
+                Xdotool("mousemove", "--window", window, "900", "500", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.3");
+                Xdotool("mousemove", "--window", window, "300", "300", "mousedown", "1", "sleep", "0.05", "mousemove_relative", "--", "20", "7", "sleep", "0.05", "mousemove_relative", "--", "30", "-2", "sleep", "0.05", "mouseup", "1", "sleep", "0.5");
+            }
+            finally
+            {
+                // A polite kill ends the run as closing the window does: the recording and the state are finished.
+                Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+                if (!game.WaitForExit(TimeSpan.FromSeconds(30)))
+                {
+                    game.Kill(entireProcessTree: true);
+                }
+            }
+
+            Assert.True(game.ExitCode == 0, errors.Result + output.Result);
+        }
+
+        var (seed, frames) = Replay(recording, "01_sewer");
+        Assert.Contains(Actions(recording), a => a.EndsWith("keydown W", StringComparison.Ordinal));
+        Assert.Contains(Actions(recording), a => a.Contains("mousemove 15 3", StringComparison.Ordinal));
+        var again = Path.Combine(dir, "again.txt");
+        var replay = AppProcess.Run("--headless", "--scene", "01_sewer", "--seed", seed, "--script", recording, "--frames", frames, "--mute", "--data-dir", Path.Combine(dir, "replay"), "--dump-state", Path.Combine(dir, "replay.json"), "--record", again);
+        Assert.True(replay.ExitCode == 0, replay.Errors);
+
+        AssertSameState(Path.Combine(dir, "run.json"), Path.Combine(dir, "replay.json"));
+        Assert.Equal(Actions(recording), Actions(again));
+    }
+
+    /// <summary>Input given before the frame loop runs is read in one go, a key's going down and up together: wait for the loop.</summary>
+    private static void WaitForFirstFrame(string log)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (File.Exists(log))
+            {
+                using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                if (reader.ReadToEnd().Contains("first frame drawn", StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+
+            Thread.Sleep(100);
+        }
+
+        Assert.Fail("the game drew no frame within a minute");
+    }
+
+    private static string? FindOnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var tool = Process.Start(start)!;
+        var text = tool.StandardOutput.ReadToEnd();
+        Assert.True(tool.WaitForExit(TimeSpan.FromSeconds(60)), $"xdotool {string.Join(' ', args)} did not finish");
+        return text;
     }
 
     [Fact]

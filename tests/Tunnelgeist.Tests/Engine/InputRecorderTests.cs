@@ -15,13 +15,46 @@ public sealed class InputRecorderTests
 {
     private const int Frames = 90;
 
-    private static Runtime Boot(int width, int height) =>
-        BootIn(new Runtime(new SceneRegistry().Add("empty", _ => { }), new RuntimeOptions { Strict = true, ScreenWidth = width, ScreenHeight = height }));
-
-    private static Runtime BootIn(Runtime runtime)
+    /// <summary>A room with one crate in it.</summary>
+    private static Runtime Boot(int width, int height)
     {
-        runtime.Boot("empty");
+        var runtime = new Runtime(new SceneRegistry().Add("room", scene => scene.Create("crate")), new RuntimeOptions { Strict = true, ScreenWidth = width, ScreenHeight = height });
+        runtime.Boot("room");
         return runtime;
+    }
+
+    /// <summary>A run in the room at 1280×720 whose input is being recorded.</summary>
+    private sealed class Recorded : IDisposable
+    {
+        public Recorded(TextWriter? file = null, string? name = null)
+        {
+            Runtime = Boot(1280, 720);
+            File = file ?? new StringWriter();
+            Loop = new FrameLoop(Runtime);
+            Loop.Recorder = new InputRecorder(Runtime, File, new RecordingStart("room", 1), name);
+        }
+
+        public Runtime Runtime { get; }
+
+        public FrameLoop Loop { get; }
+
+        public TextWriter File { get; }
+
+        public InputRecorder Recorder => Loop.Recorder!;
+
+        /// <summary>Runs the frames and finishes the recording; gives its actions.</summary>
+        public string[] Finish(int frames = 0)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Loop.StepAlone();
+            }
+
+            Recorder.Finish();
+            return Actions(File.ToString()!);
+        }
+
+        public void Dispose() => Runtime.Dispose();
     }
 
     /// <summary>What the game read of the input this frame, as one line: the fingers in their order (a replay gives them ids of its own).</summary>
@@ -73,7 +106,7 @@ public sealed class InputRecorderTests
         using var runtime = Boot(width, height);
         var loop = new FrameLoop(runtime);
         var file = new StringWriter();
-        loop.Recorder = new InputRecorder(runtime, file, new RecordingStart("empty", 7));
+        loop.Recorder = new InputRecorder(runtime, file, new RecordingStart("room", 7));
         PlanHands(loop.Synthetic);
         var seen = new List<string>();
         for (int frame = 1; frame <= Frames; frame++)
@@ -174,47 +207,39 @@ public sealed class InputRecorderTests
     [Fact]
     public void Typed_double_quotes_are_left_out_and_said_to_be()
     {
-        using var runtime = Boot(1280, 720);
-        var loop = new FrameLoop(runtime);
-        var file = new StringWriter();
-        loop.Recorder = new InputRecorder(runtime, file, new RecordingStart("empty", 1));
-        loop.Synthetic.TypeText("a\"b c");
-        loop.StepAlone();
-        loop.Recorder.Finish();
+        using var run = new Recorded();
+        run.Loop.Synthetic.TypeText("a\"b c");
 
-        Assert.Equal(["text \"ab c\""], Actions(file.ToString()));
-        Assert.Contains("1 typed character(s)", file.ToString(), StringComparison.Ordinal);
+        Assert.Equal(["text \"ab c\""], run.Finish(frames: 1));
+        Assert.Contains("1 typed character(s)", run.File.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void The_captured_pointers_look_is_written_as_the_same_turn_with_the_right_button()
     {
-        using var runtime = Boot(1280, 720);
-        var loop = new FrameLoop(runtime);
-        var file = new StringWriter();
-        loop.Recorder = new InputRecorder(runtime, file, new RecordingStart("empty", 1));
-        runtime.Input.PointerCaptureAllowed = true;
+        using var run = new Recorded();
+        var input = run.Runtime.Input;
+        input.PointerCaptureAllowed = true;
         var looks = new List<Vector2>();
 
         // A click in the view captures the pointer; the mouse then turns the view with no button held.
         var deltas = new[] { Vector2.Zero, Vector2.Zero, new Vector2(12f, -3f), Vector2.Zero, new Vector2(-7.5f, 0.25f) };
         foreach (var (delta, i) in deltas.Select((d, i) => (d, i)))
         {
-            var frame = loop.Prepare();
+            var frame = run.Loop.Prepare();
             frame.Hover = new Vector2(640f, 360f);
             frame.MouseButtons = i == 0 ? MouseButtons.Left : MouseButtons.None;
             frame.MouseDelta = delta;
-            loop.Step();
-            looks.Add(runtime.Input.PointerCaptured || runtime.Input.IsMouseButtonDown(MouseButtons.Right) ? runtime.Input.MouseDelta : Vector2.Zero);
+            run.Loop.Step();
+            looks.Add(input.PointerCaptured || input.IsMouseButtonDown(MouseButtons.Right) ? input.MouseDelta : Vector2.Zero);
         }
 
-        loop.Recorder.Finish();
-        Assert.True(runtime.Input.PointerCaptured);
-        Assert.Equal(["mousemove 12 3", "mousemove -7.5 -0.25"], Actions(file.ToString()));
+        Assert.True(input.PointerCaptured);
+        Assert.Equal(["mousemove 12 3", "mousemove -7.5 -0.25"], run.Finish());
 
         using var replay = Boot(1280, 720);
         var replayLoop = new FrameLoop(replay);
-        replayLoop.Play(InputScript.Parse(file.ToString()));
+        replayLoop.Play(InputScript.Parse(run.File.ToString()!));
         var replayed = new List<Vector2>();
         for (int i = 0; i < deltas.Length; i++)
         {
@@ -228,47 +253,35 @@ public sealed class InputRecorderTests
     [Fact]
     public void A_scripts_set_up_lines_are_copied_at_their_frame()
     {
-        using var runtime = Boot(1280, 720);
-        var loop = new FrameLoop(runtime);
-        var file = new StringWriter();
-        loop.Recorder = new InputRecorder(runtime, file, new RecordingStart("empty", 1));
-        loop.Play(InputScript.Parse("0.5 place missing \"pump room\"  # fails: nothing to copy\n0.5 tap 10 20\n1.0 key Q"));
-        runtime.Log.Strict = false;
-        for (int i = 0; i < 70; i++)
-        {
-            loop.StepAlone();
-        }
+        using var run = new Recorded();
+        run.Runtime.Log.Strict = false;
+        run.Loop.Play(InputScript.Parse("0.5 place missing \"pump room\"  # fails: nothing to copy\n0.5 place crate 1 2 3 90 # moved\n0.5 tap 10 20\n1.0 key Q"));
 
-        loop.Recorder.Finish();
-
-        // The place that could not be played left nothing to copy; the tap and the key are the input.
-        Assert.Equal(["tap 10 20", "key Q"], Actions(file.ToString()));
-        Assert.Contains("0.4958 tap 10 20", file.ToString(), StringComparison.Ordinal);
+        // The place that could not be played left nothing to copy; the other is copied without its comment.
+        Assert.Equal(["place crate 1 2 3 90", "tap 10 20", "key Q"], run.Finish(frames: 70));
+        Assert.Contains("0.4958 place crate 1 2 3 90\n", run.File.ToString()!.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_recording_that_cannot_be_written_is_reported_once_and_the_run_goes_on()
     {
-        using var runtime = Boot(1280, 720);
-        runtime.Log.Strict = false;
-        var loop = new FrameLoop(runtime);
-        var file = new FailingWriter(linesBeforeFailing: 12);
-        loop.Recorder = new InputRecorder(runtime, file, new RecordingStart("empty", 1), "bug.txt");
+        using var run = new Recorded(new FailingWriter(linesBeforeFailing: 12), "bug.txt");
+        run.Runtime.Log.Strict = false;
         for (int i = 0; i < 40; i++)
         {
             if (i % 2 == 0)
             {
-                loop.Synthetic.PressKey(Key.A);
+                run.Loop.Synthetic.PressKey(Key.A);
             }
 
-            loop.StepAlone();
+            run.Loop.StepAlone();
         }
 
-        loop.Recorder.Finish();
+        run.Finish();
 
-        Assert.False(loop.Recorder.Writing);
-        Assert.Equal(40, runtime.Time.FrameCount);
-        Assert.Single(runtime.Log.Lines, l => l.Contains("the recording bug.txt cannot be written", StringComparison.Ordinal));
+        Assert.False(run.Recorder.Writing);
+        Assert.Equal(40, run.Runtime.Time.FrameCount);
+        Assert.Single(run.Runtime.Log.Lines, l => l.Contains("the recording bug.txt cannot be written", StringComparison.Ordinal));
     }
 
     private sealed class FailingWriter(int linesBeforeFailing) : StringWriter
