@@ -26,12 +26,6 @@ public sealed partial class RecordRunTests
     /// <summary>A fresh game's first steps: a walk to the niche, a turn, the ghost camera up on its orb.</summary>
     private const string FirstSteps = "1.0 tap 980 530\n6.0 drag 200 300 982 375 1.5\n9.0 press btnGhostCam\n";
 
-    /// <summary>
-    /// Resting bodies of the physics library do not settle the same way twice from one start (their
-    /// contacts come in an order of their own), so their places are held to within this many metres.
-    /// </summary>
-    private const double RestingBodyDrift = 0.05;
-
     public static TheoryData<string, string, bool> Runs => new()
     {
         { "01_sewer", KeysAndMouse, true },
@@ -233,13 +227,6 @@ public sealed partial class RecordRunTests
             foreach (var field in before[i].EnumerateObject())
             {
                 var other = after[i].GetProperty(field.Name);
-                if (field.Name == "position" && type is "rbodyObject" or "rbodyObjNormal")
-                {
-                    var drift = field.Value.EnumerateArray().Zip(other.EnumerateArray(), (p, q) => Math.Abs(p.GetDouble() - q.GetDouble())).Max();
-                    Assert.True(drift <= RestingBodyDrift, $"{path} ({type}) moved {drift.ToString("0.000", CultureInfo.InvariantCulture)} m away from where the run left it");
-                    continue;
-                }
-
                 Assert.True(field.Value.GetRawText() == other.GetRawText(), $"{path} ({type}).{field.Name}: {field.Value.GetRawText()} in the run, {other.GetRawText()} in the replay");
             }
         }
