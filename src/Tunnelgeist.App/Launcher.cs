@@ -50,6 +50,11 @@ public static class Launcher
             }
         }
 
+        if (options.Record != null && options.Script != null && Path.GetFullPath(options.Record) == Path.GetFullPath(options.Script))
+        {
+            return Fail(errors, $"--record {options.Record} would write over the script being played; record to another file.");
+        }
+
         // What the first scene can make before it loads starts now, beside the window's opening and the data folder's checks.
         scenes.StartAhead(options.Scene);
 

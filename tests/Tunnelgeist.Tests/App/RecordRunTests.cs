@@ -177,6 +177,20 @@ public sealed partial class RecordRunTests
     }
 
     [Fact]
+    public void A_recording_over_the_script_being_played_is_refused_and_the_script_kept()
+    {
+        var dir = AppProcess.TempFolder();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, FirstSteps);
+
+        var r = AppProcess.Run("--headless", "--scene", "testroom", "--data-dir", dir, "--script", script, "--record", Path.Combine(dir, ".", "play.txt"));
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("would write over the script being played", r.Errors);
+        Assert.Equal(FirstSteps, File.ReadAllText(script));
+    }
+
+    [Fact]
     public void A_recording_that_cannot_be_written_is_reported_once_and_the_run_plays_on()
     {
         var dir = AppProcess.TempFolder();
