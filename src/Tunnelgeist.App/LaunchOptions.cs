@@ -31,4 +31,7 @@ public sealed record LaunchOptions
     public string? DumpState { get; init; }
 
     public string? AudioCapture { get; init; }
+
+    /// <summary>--record: the input script that this run's input is written to.</summary>
+    public string? Record { get; init; }
 }

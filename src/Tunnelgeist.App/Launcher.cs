@@ -42,12 +42,17 @@ public static class Launcher
             return Fail(errors, "--fullscreen needs the window; it cannot be used with --headless.");
         }
 
-        foreach (var (option, path) in new[] { ("--dump-state", options.DumpState), ("--screenshot", options.Screenshot), ("--audio-capture", options.AudioCapture) })
+        foreach (var (option, path) in new[] { ("--dump-state", options.DumpState), ("--screenshot", options.Screenshot), ("--audio-capture", options.AudioCapture), ("--record", options.Record) })
         {
             if (path != null && Directory.Exists(path))
             {
                 return Fail(errors, $"{option} {path}: that is a folder; give the name of a file to write.");
             }
+        }
+
+        if (options.Record != null && options.Script != null && Path.GetFullPath(options.Record) == Path.GetFullPath(options.Script))
+        {
+            return Fail(errors, $"--record {options.Record} would write over the script being played; record to another file.");
         }
 
         // What the first scene can make before it loads starts now, beside the window's opening and the data folder's checks.
@@ -70,9 +75,11 @@ public static class Launcher
             }
         }
 
+        // Without --seed the clock picks one; a recording writes it down.
+        int seed = options.Seed ?? Environment.TickCount;
         using var runtime = new Runtime(scenes, new RuntimeOptions
         {
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             Mute = options.Mute,
@@ -107,7 +114,7 @@ public static class Launcher
         {
             if (options.Headless)
             {
-                failedLines = RunHeadless(runtime, options, script);
+                failedLines = RunHeadless(runtime, options, script, seed, errors);
             }
             else if (MissingDisplay() is { } missing)
             {
@@ -115,7 +122,7 @@ public static class Launcher
             }
             else
             {
-                failedLines = RunWindow(runtime, options, script, errors);
+                failedLines = RunWindow(runtime, options, script, seed, errors);
             }
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("The window could not be opened", StringComparison.Ordinal))
@@ -133,10 +140,11 @@ public static class Launcher
     }
 
     /// <summary>Plays the run without a window; returns how many script lines could not be played.</summary>
-    private static int RunHeadless(Runtime runtime, LaunchOptions options, InputScript? script)
+    private static int RunHeadless(Runtime runtime, LaunchOptions options, InputScript? script, int seed, TextWriter errors)
     {
         runtime.Boot(options.Scene);
         var host = new HeadlessHost(runtime);
+        using var recorder = StartRecording(runtime, options, seed, host.Loop, errors);
         if (script != null)
         {
             host.Loop.Play(script);
@@ -198,7 +206,7 @@ public static class Launcher
     }
 
     /// <summary>Plays the run in the window; returns how many script lines could not be played.</summary>
-    private static int RunWindow(Runtime runtime, LaunchOptions options, InputScript? script, TextWriter errors)
+    private static int RunWindow(Runtime runtime, LaunchOptions options, InputScript? script, int seed, TextWriter errors)
     {
         bool scripted = options.Frames != null || options.Screenshot != null;
         using var host = new WindowHost(runtime, new WindowOptions
@@ -230,6 +238,8 @@ public static class Launcher
             host.Loop.Play(script);
         }
 
+        using var recorder = StartRecording(runtime, options, seed, host.Loop, errors);
+
         // Ctrl+C and a polite kill end the run as closing the window does, so the log and the state dump are finished.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
@@ -242,6 +252,40 @@ public static class Launcher
         int? frames = options.Frames ?? (options.Screenshot != null ? ScreenshotFramesByDefault : null);
         host.Run(frames, options.Screenshot);
         return host.Loop.Script?.FailedActions ?? 0;
+    }
+
+    /// <summary>
+    /// Starts writing the run's input to the --record file, if asked; a file that cannot be written is
+    /// reported once and the run goes on unrecorded.
+    /// </summary>
+    private static InputRecorder? StartRecording(Runtime runtime, LaunchOptions options, int seed, FrameLoop loop, TextWriter errors)
+    {
+        if (options.Record is not { } path)
+        {
+            return null;
+        }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var start = new RecordingStart(options.Scene, seed) { Game = NameAndVersion(), DataFolder = runtime.DataFolder, FileName = path };
+            var recorder = new InputRecorder(runtime, new StreamWriter(path, append: false), start);
+            loop.Recorder = recorder;
+            runtime.Log.Info($"recording the input to {path} (seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var message = $"the input cannot be recorded to {path}: {e.Message}; the run goes on without a recording";
+            runtime.Log.Error(message);
+            errors.WriteLine($"tunnelgeist: {message}");
+            return null;
+        }
     }
 
     /// <summary>

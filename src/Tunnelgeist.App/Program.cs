@@ -32,11 +32,12 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw the last frame into this PNG file and exit (in the window; after --frames N, else after 60 frames).", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = $"Play a timed input script (one action a line: {InputScript.Forms}; X Y in pixels of a 1280x720 frame from the top left, DX DY to the right and down).", HelpName = "FILE" };
         var audioCapture = new Option<string?>("--audio-capture") { Description = "Record what the speakers are sent (silence when muted) for the whole run into this 16-bit stereo WAV file, headless or in the window.", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Write what the player does (or the script did) to this input script, with the seed and scene, for --script to replay on the same frames.", HelpName = "FILE" };
         var dumpState = new Option<string?>("--dump-state") { Description = "When the run ends, write the frame, time, scene and every behaviour's public fields to this JSON file.", HelpName = "FILE" };
 
         var root = new RootCommand("Tunnelgeist: a first-person ghost hunt in a storm-water tunnel.")
         {
-            scene, windowed, fullScreen, size, dataDir, mute, seed, headless, frames, screenshot, script, dumpState, audioCapture,
+            scene, windowed, fullScreen, size, dataDir, mute, seed, headless, frames, screenshot, script, dumpState, audioCapture, record,
         };
 
         var result = root.Parse(args);
@@ -71,6 +72,7 @@ public static class Program
             Script = result.GetValue(script),
             DumpState = result.GetValue(dumpState),
             AudioCapture = result.GetValue(audioCapture),
+            Record = result.GetValue(record),
         };
 
         if (result.GetValue(windowed) && options.FullScreen)

@@ -28,8 +28,11 @@ public sealed class FrameLoop
     /// <summary>An input script being played, if any.</summary>
     public ScriptPlayer? Script { get; private set; }
 
+    /// <summary>Writes what each frame's input was as an input script, when a run is recorded.</summary>
+    public InputRecorder? Recorder { get; set; }
+
     /// <summary>Plays <paramref name="script"/> from now on, its times counted from start-up.</summary>
-    public void Play(InputScript script) => Script = new ScriptPlayer(script, Actions, Runtime.Log);
+    public void Play(InputScript script) => Script = new ScriptPlayer(script, Actions, Runtime.Log) { Played = action => Recorder?.Played(action) };
 
     /// <summary>The input of the coming frame, cleared, for the host to add its devices to.</summary>
     public InputFrame Prepare()
@@ -44,6 +47,7 @@ public sealed class FrameLoop
         Script?.Advance(Runtime.Time.UnscaledElapsed);
         Synthetic.Contribute(_frame);
         Runtime.Step(_frame);
+        Recorder?.Record(_frame);
     }
 
     /// <summary>Prepares and steps one frame with no input of the host's own.</summary>

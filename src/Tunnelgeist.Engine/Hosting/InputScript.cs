@@ -24,6 +24,8 @@ public enum ScriptVerb
     KeyDown,
     KeyUp,
     MouseMove,
+    Text,
+    Trace,
     Place,
     Call,
     Set,
@@ -34,6 +36,12 @@ public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[
 {
     /// <summary>The values a <c>call</c> passes to its operation, as written.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
+
+    /// <summary>A trace's points as written, at full precision: X1, Y1, X2, Y2, ...</summary>
+    public double[] Coordinates { get; init; } = [];
+
+    /// <summary>The line as written after its time, without its comment: <c>place Player area4</c>.</summary>
+    public string Written { get; init; } = string.Empty;
 }
 
 /// <summary>
@@ -41,7 +49,9 @@ public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, float[
 /// <c>TIME press NAME</c>, <c>TIME tapobject NAME</c>, <c>TIME type NAME TEXT</c>, <c>TIME key KEY</c> (pressed
 /// for one frame), <c>TIME keydown KEY</c> and <c>TIME keyup KEY</c> (held from the one to the other),
 /// <c>TIME mousemove DX DY</c> (one frame of the mouse moving that far, right and down, with its right
-/// button held),
+/// button held), <c>TIME text TEXT</c> (characters typed in one frame, with no box tapped and no Enter) and
+/// <c>TIME trace X1 Y1 X2 Y2 ...</c> (a finger down at the first point that moves to the next one each
+/// frame and lifts after the last),
 /// and for setting up a view: <c>TIME place NAME TARGET</c> or <c>TIME place NAME X Y Z YAW</c> (the object
 /// moves to the target's place and turn, or to that point facing that many degrees from north towards east) and <c>TIME call NAME OPERATION [VALUE ...]</c> (the object's behaviours run that operation
 /// with those values: numbers, true or false, or words) and <c>TIME set NAME FIELD VALUE</c> (the public
@@ -54,10 +64,10 @@ public sealed class InputScript
     private InputScript(List<ScriptAction> actions) => Actions = actions;
 
     /// <summary>Every action a line can ask for, as a script writes it.</summary>
-    public static readonly string[] Verbs = ["tap", "drag", "press", "tapobject", "type", "key", "keydown", "keyup", "mousemove", "place", "call", "set"];
+    public static readonly string[] Verbs = ["tap", "drag", "press", "tapobject", "type", "key", "keydown", "keyup", "mousemove", "text", "trace", "place", "call", "set"];
 
     /// <summary>The form of each action, for the command line's help.</summary>
-    public const string Forms = "TIME tap X Y | drag X1 Y1 X2 Y2 SECONDS | press NAME | tapobject NAME | type NAME TEXT | key KEY | keydown KEY | keyup KEY | mousemove DX DY | place NAME TARGET | place NAME X Y Z YAW | call NAME OPERATION [VALUE ...] | set NAME FIELD VALUE";
+    public const string Forms = "TIME tap X Y | drag X1 Y1 X2 Y2 SECONDS | press NAME | tapobject NAME | type NAME TEXT | key KEY | keydown KEY | keyup KEY | mousemove DX DY | text TEXT | trace X1 Y1 X2 Y2 ... | place NAME TARGET | place NAME X Y Z YAW | call NAME OPERATION [VALUE ...] | set NAME FIELD VALUE";
 
     /// <summary>The actions in time order (lines with the same time keep their order).</summary>
     public IReadOnlyList<ScriptAction> Actions { get; }
@@ -95,7 +105,7 @@ public sealed class InputScript
 
             var verb = tokens[1].ToLowerInvariant();
             var args = tokens.GetRange(2, tokens.Count - 2);
-            actions.Add(verb switch
+            var action = verb switch
             {
                 "tap" => new ScriptAction(number, time, ScriptVerb.Tap, Numbers(args, 2, number, "tap X Y"), string.Empty, string.Empty, Key.None),
                 "drag" => Drag(args, number, time),
@@ -106,13 +116,18 @@ public sealed class InputScript
                 "keydown" => KeyAction(ScriptVerb.KeyDown, "keydown", args, number, time),
                 "keyup" => KeyAction(ScriptVerb.KeyUp, "keyup", args, number, time),
                 "mousemove" => new ScriptAction(number, time, ScriptVerb.MouseMove, Numbers(args, 2, number, "mousemove DX DY"), string.Empty, string.Empty, Key.None),
+                "text" => args.Count > 0
+                    ? new ScriptAction(number, time, ScriptVerb.Text, [], string.Empty, string.Join(' ', args), Key.None)
+                    : throw new ScriptException(number, "expected 'text TEXT'."),
+                "trace" => Trace(args, number, time),
                 "place" => PlaceAction(args, number, time),
                 "call" => CallAction(args, number, time),
                 "set" => args.Count == 3
                     ? new ScriptAction(number, time, ScriptVerb.Set, [], args[0], args[1], Key.None) { Arguments = [args[2]] }
                     : throw new ScriptException(number, "expected 'set NAME FIELD VALUE'."),
                 _ => throw new ScriptException(number, $"unknown action '{tokens[1]}' (known: {string.Join(", ", Verbs)})."),
-            });
+            };
+            actions.Add(action with { Written = line[tokens[0].Length..].TrimStart() });
         }
 
         // A stable sort keeps lines of the same time in their written order.
@@ -130,6 +145,14 @@ public sealed class InputScript
 
         return new ScriptAction(line, time, ScriptVerb.Drag, n, string.Empty, string.Empty, Key.None);
     }
+
+    private static ScriptAction Trace(List<string> args, int line, double time) =>
+        args.Count >= 2 && args.Count % 2 == 0
+            ? new ScriptAction(line, time, ScriptVerb.Trace, Numbers(args, args.Count, line, "trace X1 Y1 X2 Y2 ..."), string.Empty, string.Empty, Key.None)
+            {
+                Coordinates = [.. args.Select(a => Number(a, line, "number"))],
+            }
+            : throw new ScriptException(line, "expected 'trace X1 Y1 X2 Y2 ...': a finger's points, an X and a Y each.");
 
     private static ScriptAction KeyAction(ScriptVerb verb, string word, List<string> args, int line, double time) =>
         new(line, time, verb, [], string.Empty, string.Empty, KeyOf(One(args, line, word + " KEY"), line));
@@ -258,6 +281,9 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
     /// <summary>How many actions could not be played (a button that is not there, an object off the screen); each is logged.</summary>
     public int FailedActions { get; private set; }
 
+    /// <summary>Told of every action once it has been played (a recorder copies what input cannot show).</summary>
+    public Action<ScriptAction>? Played { get; set; }
+
     /// <summary>Plays every action whose time has come (unscaled seconds since start).</summary>
     public void Advance(double now)
     {
@@ -267,6 +293,7 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
             try
             {
                 Play(a);
+                Played?.Invoke(a);
             }
             catch (ActionException e)
             {
@@ -290,10 +317,24 @@ public sealed class ScriptPlayer(InputScript script, PlayerActions actions, Log 
             case ScriptVerb.KeyDown: actions.KeyDown(a.Key); break;
             case ScriptVerb.KeyUp: actions.KeyUp(a.Key); break;
             case ScriptVerb.MouseMove: actions.MouseMove(n[0], n[1]); break;
+            case ScriptVerb.Text: actions.Input.TypeText(a.Text); break;
+            case ScriptVerb.Trace: actions.Input.AddGesture(PointsOf(a.Coordinates)); break;
             case ScriptVerb.Place when a.Numbers.Length == 4: actions.Place(a.Name, new Vector3(n[0], n[1], n[2]), Rotation.FromYaw(n[3])); break;
             case ScriptVerb.Place: actions.Place(a.Name, a.Text); break;
             case ScriptVerb.Call: actions.Call(a.Name, a.Text, a.Arguments); break;
             case ScriptVerb.Set: actions.Set(a.Name, a.Text, a.Arguments[0]); break;
         }
+    }
+
+    /// <summary>A trace's reference points as window pixels, one a frame.</summary>
+    private Vector2[] PointsOf(double[] numbers)
+    {
+        var points = new Vector2[numbers.Length / 2];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = actions.FromReference(numbers[2 * i], numbers[(2 * i) + 1]);
+        }
+
+        return points;
     }
 }

@@ -28,6 +28,10 @@ public sealed class PlayerActions(Runtime runtime, SyntheticInput input)
     public Vector2 FromReference(float x, float y) =>
         new(x * runtime.Screen.Width / ReferenceWidth, runtime.Screen.Height - (y * runtime.Screen.Height / ReferenceHeight));
 
+    /// <summary>A point of the reference frame, reckoned in double precision, in window pixels with y up: every pixel position has a reference point that comes back to it.</summary>
+    public Vector2 FromReference(double x, double y) =>
+        new((float)(x * runtime.Screen.Width / ReferenceWidth), (float)(runtime.Screen.Height - (y * runtime.Screen.Height / ReferenceHeight)));
+
     /// <summary>A tap at a reference point.</summary>
     public void Tap(float x, float y) => input.Tap(FromReference(x, y));
 

@@ -63,7 +63,9 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World { Gravity = DefaultGravity };
+        // The library's regular solver settles resting bodies a little differently from run to run; the
+        // deterministic one solves contacts in a repeatable order, so that a replay ends where its run did.
+        _world = new World { Gravity = DefaultGravity, SolveMode = SolveMode.Deterministic };
         _onBeginCollide = OnBeginCollide;
         _rayFilter = AcceptProxy;
         _sweepFilter = AcceptProxy;

@@ -65,6 +65,7 @@ public sealed class CommandLineTests
     [InlineData("--dump-state")]
     [InlineData("--screenshot")]
     [InlineData("--audio-capture")]
+    [InlineData("--record")]
     public void A_file_to_write_that_is_a_folder_is_refused_before_the_run_starts(string option)
     {
         var dir = AppProcess.TempFolder();

@@ -57,6 +57,10 @@ public sealed class InputScriptTests
     [InlineData("7 place Player \"pump room\"", 7, ScriptVerb.Place, "", "Player", "pump room", Key.None)]
     [InlineData("7 call Player Reset", 7, ScriptVerb.Call, "", "Player", "Reset", Key.None)]
     [InlineData("7 place Player 1 2.5 -3 90", 7, ScriptVerb.Place, "1,2.5,-3,90", "Player", "", Key.None)]
+    [InlineData("8 text \"zy q\"", 8, ScriptVerb.Text, "", "", "zy q", Key.None)]
+    [InlineData("8 text zyq", 8, ScriptVerb.Text, "", "", "zyq", Key.None)]
+    [InlineData("9 trace 1 2 3.5 4", 9, ScriptVerb.Trace, "1,2,3.5,4", "", "", Key.None)]
+    [InlineData("9 trace 1 2", 9, ScriptVerb.Trace, "1,2", "", "", Key.None)]
     public void EveryActionParses(string line, double time, ScriptVerb verb, string numbers, string name, string text, Key key)
     {
         var action = Assert.Single(InputScript.Parse(line).Actions);
@@ -100,6 +104,10 @@ public sealed class InputScriptTests
     [InlineData("1 mousemove 10")]
     [InlineData("1 mousemove 10 20 30")]
     [InlineData("1 mousemove left 2")]
+    [InlineData("1 text")]
+    [InlineData("1 trace")]
+    [InlineData("1 trace 1 2 3")]
+    [InlineData("1 trace 1 two")]
     [InlineData("1 place Player")]
     [InlineData("1 place Player 1 2 3")]
     [InlineData("1 place Player 1 2 3 north")]
@@ -128,7 +136,7 @@ public sealed class InputScriptTests
 
     private static string SampleArguments(string verb) => verb switch
     {
-        "tap" or "mousemove" => "1 2",
+        "tap" or "mousemove" or "trace" => "1 2",
         "drag" => "1 2 3 4 0.5",
         "type" => "box text",
         "key" or "keydown" or "keyup" => "W",
