@@ -16,8 +16,17 @@ public sealed partial class Story
     /// <summary>A ghost nearer than this is fought before anything else.</summary>
     private const float GhostNear = 5.5f;
 
-    /// <summary>The battery the bot lets the light come back on at when no ghost is near, so that a few blasts are ready.</summary>
-    private const float BatteryReady = 60f;
+    /// <summary>A ghost nearer than this is coming: the light comes out for it (it takes 0.7 s to shine).</summary>
+    private const float GhostComing = 9f;
+
+    /// <summary>The Titan's leap, in which the light comes out for the fight.</summary>
+    private const int TitanLeaps = 2;
+
+    /// <summary>The battery the bot waits for before it wakes the Titan, unless this many seconds in the ghost dimension have passed (its clock runs 80).</summary>
+    private const float TitanBattery = 80f;
+    private const double TitanLookBy = 65;
+
+    private double _ghostDimensionSince;
 
     /// <summary>The rings round the Titan's landing place on which a place to look up at it is sought: nearest, farthest, directions.</summary>
     private const float TitanWatchNearest = 4f;
@@ -124,6 +133,7 @@ public sealed partial class Story
     private void FightInGhostDimension()
     {
         _titanWatch = null;
+        _ghostDimensionSince = bot.Time;
         double end = bot.Time + GhostDimensionSeconds;
         double traced = 0;
         while (bot.Time < end)
@@ -146,19 +156,19 @@ public sealed partial class Story
 
             if (ghost != null && near < GhostNear && titan.stateN != titanCutscene.fightState)
             {
-                FightGhost(ghost, near);
+                FightGhost(ghost, near, titan);
             }
             else if (titan.stateN == titanCutscene.fightState)
             {
-                BlastTitan();
+                BlastTitan(titan);
             }
             else if (titan.stateN == titanCutscene.dormantState && Shattered >= titanCutscene.lookThreshold)
             {
-                WakeTitan(titan);
+                WakeTitan(titan, near);
             }
             else
             {
-                AwaitTitanOrGhosts(titan, ghost);
+                AwaitTitanOrGhosts(titan, ghost, near);
             }
         }
 
@@ -166,13 +176,13 @@ public sealed partial class Story
     }
 
     /// <summary>One frame against a near ghost: the beam swung onto its weak piece, the light on while the battery has a blast.</summary>
-    private void FightGhost(hobo ghost, float distance)
+    private void FightGhost(hobo ghost, float distance, titanCutscene titan)
     {
         bot.Release(Key.W);
         var weak = WeakPiece(ghost);
         var aim = weak?.Node.Position ?? ghost.Node.Position + new Vector3(0f, 1.2f, 0f);
         bot.AimBeam(aim);
-        KeepLight(LightWanted(ghostNear: true));
+        KeepLight(LightWanted(distance, titan));
         if (distance < 1.3f)
         {
             bot.Hold(Key.S);
@@ -250,9 +260,9 @@ public sealed partial class Story
     }
 
     /// <summary>No ghost near and the Titan not fighting: to the place that looks up at it (before it leaps) or before its landing place (while it roars and leaps), the battery recharging.</summary>
-    private void AwaitTitanOrGhosts(titanCutscene titan, hobo? ghost)
+    private void AwaitTitanOrGhosts(titanCutscene titan, hobo? ghost, float near)
     {
-        KeepLight(LightWanted(ghostNear: false));
+        KeepLight(LightWanted(near, titan));
         var goal = titan.stateN == titanCutscene.dormantState ? TitanWatchPlace(titan) : titan.Node.Parent!.Position;
         float within = titan.stateN == titanCutscene.dormantState ? 1f : TitanLandingWait;
         if (Flat(goal - bot.Position).Length() > within + 0.5f)
@@ -275,9 +285,9 @@ public sealed partial class Story
     }
 
     /// <summary>Ten ghosts shattered: a look at the Titan on its ledge wakes it.</summary>
-    private void WakeTitan(titanCutscene titan)
+    private void WakeTitan(titanCutscene titan, float near)
     {
-        KeepLight(LightWanted(ghostNear: false));
+        KeepLight(LightWanted(near, titan));
         var watch = TitanWatchPlace(titan);
         if (Flat(watch - bot.Position).Length() > 1.5f)
         {
@@ -287,16 +297,18 @@ public sealed partial class Story
 
         bot.Release(Key.S);
         var d = titan.Node.Position + new Vector3(0f, TitanProp.CapsuleHeight / 2f, 0f) - bot.EyePosition;
-        bot.SteerLook(BotPlayer.YawOf(d), BotPlayer.PitchOf(d));
+        // The fight wants a charged battery: the look waits for it, unless the Titan's own clock runs short.
+        bool ready = bot.Game.flBattery >= TitanBattery || bot.Time - _ghostDimensionSince > TitanLookBy;
+        bot.SteerLook(BotPlayer.YawOf(d), ready ? BotPlayer.PitchOf(d) : 0f);
         bot.Frame();
     }
 
     /// <summary>The Titan fights: close in under its weak point and swing the beam onto it while the battery has a blast.</summary>
-    private void BlastTitan()
+    private void BlastTitan(titanCutscene titan)
     {
         var weak = bot.Find(titanCutsceneWeakpoint.objectName) ?? throw new StepFailed("the Titan has no weak point");
         var target = weak.Position;
-        KeepLight(LightWanted(ghostNear: true));
+        KeepLight(LightWanted(float.PositiveInfinity, titan));
         if (Flat(target - bot.Position).Length() > WeakPointReach + 0.3f)
         {
             bot.WalkTo(target, within: WeakPointReach, run: true, seconds: 0.5);
@@ -309,13 +321,17 @@ public sealed partial class Story
     }
 
     /// <summary>
-    /// The light is kept out while the battery holds a blast, and put away below that to recharge; it
-    /// comes out again with a blast and a little (a ghost near) or with several (none near).
+    /// The light is out while a ghost comes or the Titan leaps and fights, and away otherwise, so that the
+    /// battery recharges between ghosts; below a blast's worth it is always away.
     /// </summary>
-    private bool LightWanted(bool ghostNear)
+    private bool LightWanted(float nearestGhost, titanCutscene titan)
     {
-        float battery = bot.Game.flBattery;
-        return bot.Game.flashlightOn ? battery >= shootThings.blastCost : battery >= (ghostNear ? shootThings.blastCost + 8f : BatteryReady);
+        if (bot.Game.flBattery < shootThings.blastCost)
+        {
+            return false;
+        }
+
+        return nearestGhost < GhostComing || titan.stateN is TitanLeaps or titanCutscene.fightState;
     }
 
     /// <summary>Puts the flashlight out or away by its key, no quicker than it can follow.</summary>
