@@ -399,6 +399,12 @@ public sealed partial class Story
             bot.WalkTo(door.Node.Position, within: DoorReach, run: true, seconds: 60);
             bot.LookAt(door.Node.Position + new Vector3(0f, DoorHandleHeight, 0f), tolerance: 3f);
             bot.Key(Key.E);
+            if (!bot.Until(() => !door.closed, 1))
+            {
+                // The middle of the view may miss the leaf (it turns on its hinge): a tap on it does as well.
+                bot.TapObject(door.Node.Path);
+            }
+
             bot.Expect(() => !door.closed, 3, "door 3 opening");
             bot.Wait(1);
         }
