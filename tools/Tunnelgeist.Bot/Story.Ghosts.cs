@@ -16,6 +16,17 @@ public sealed partial class Story
     /// <summary>A ghost nearer than this is fought before anything else.</summary>
     private const float GhostNear = 5.5f;
 
+    /// <summary>Where the beam waits on a ghost whose weak piece is not known (its chest) and where a look meets its eyes, above its feet.</summary>
+    private static readonly Vector3 GhostChest = new(0f, 1.2f, 0f);
+    private static readonly Vector3 GhostEyes = new(0f, 1.5f, 0f);
+
+    /// <summary>A ghost nearer than this has come too close for the beam to swing onto its piece: the bot steps back.</summary>
+    private const float GhostTooClose = 1.3f;
+
+    /// <summary>On the way to be caught: how near the bot walks to a ghost, and from how near it looks it in the eyes.</summary>
+    private const float CatchWalkWithin = 1.2f;
+    private const float CatchLookWithin = 3f;
+
     /// <summary>A ghost nearer than this is coming: the light comes out for it (it takes 0.7 s to shine).</summary>
     private const float GhostComing = 9f;
 
@@ -32,6 +43,12 @@ public sealed partial class Story
     private const float TitanWatchNearest = 4f;
     private const float TitanWatchFarthest = 9f;
     private const int TitanWatchDirections = 24;
+
+    /// <summary>How near the place that looks up at the Titan the bot walks.</summary>
+    private const float TitanWatchWithin = 1f;
+
+    /// <summary>A short walk that ended this much beyond its goal's reach counts as there (a ghost may have cut it short).</summary>
+    private const float WalkSlack = 0.5f;
 
     /// <summary>How near its landing place the bot waits while the Titan roars and leaps.</summary>
     private const float TitanLandingWait = 3.5f;
@@ -57,6 +74,7 @@ public sealed partial class Story
 
     /// <summary>The walk-in volume beyond the outfall's bars that ends the story.</summary>
     private const string OutfallExit = "outfallExit";
+    private const float OutfallExitWithin = 0.3f;
 
     private double _flashlightPressedAt = double.NegativeInfinity;
 
@@ -115,10 +133,18 @@ public sealed partial class Story
                 continue;
             }
 
-            bot.WalkTo(ghost.Node.Position, within: 1.2f, run: true, seconds: 2);
-            if (Vector3.Distance(ghost.Node.Position, bot.Position) < 3f)
+            bot.WalkTo(ghost.Node.Position, within: CatchWalkWithin, run: true, seconds: 2);
+            if (Vector3.Distance(ghost.Node.Position, bot.Position) < CatchLookWithin)
             {
-                bot.Until(() => { bot.LookAt(ghost.Node.Position + new Vector3(0f, 1.5f, 0f), tolerance: 5f, seconds: 0); return false; }, 1);
+                // Face to face for a second: it sees the player and catches.
+                bot.Until(
+                    () =>
+                    {
+                        var d = ghost.Node.Position + GhostEyes - bot.EyePosition;
+                        bot.SteerLook(BotPlayer.YawOf(d), BotPlayer.PitchOf(d));
+                        return false;
+                    },
+                    1);
             }
         }
 
@@ -180,10 +206,10 @@ public sealed partial class Story
     {
         bot.Release(Key.W);
         var weak = WeakPiece(ghost);
-        var aim = weak?.Node.Position ?? ghost.Node.Position + new Vector3(0f, 1.2f, 0f);
+        var aim = weak?.Node.Position ?? ghost.Node.Position + GhostChest;
         bot.AimBeam(aim);
         KeepLight(LightWanted(distance, titan));
-        if (distance < 1.3f)
+        if (distance < GhostTooClose)
         {
             bot.Hold(Key.S);
         }
@@ -224,7 +250,7 @@ public sealed partial class Story
         }
 
         var place = titan.Node.Parent ?? throw new StepFailed("the Titan has no landing place");
-        var body = titan.Node.Position + new Vector3(0f, TitanProp.CapsuleHeight / 2f, 0f);
+        var body = TitanBody(titan);
         float eye = bot.EyeHeight;
         Vector3? best = null;
         float bestLength = float.PositiveInfinity;
@@ -252,6 +278,9 @@ public sealed partial class Story
         return _titanWatch.Value;
     }
 
+    /// <summary>The middle of the body that the sight meets on the sleeping Titan.</summary>
+    private static Vector3 TitanBody(titanCutscene titan) => titan.Node.Position + new Vector3(0f, TitanProp.CapsuleHeight / 2f, 0f);
+
     /// <summary>Walks a little way toward <paramref name="target"/>, giving way to a ghost that comes near.</summary>
     private void StepToward(Vector3 target, float within)
     {
@@ -264,8 +293,8 @@ public sealed partial class Story
     {
         KeepLight(LightWanted(near, titan));
         var goal = titan.stateN == titanCutscene.dormantState ? TitanWatchPlace(titan) : titan.Node.Parent!.Position;
-        float within = titan.stateN == titanCutscene.dormantState ? 1f : TitanLandingWait;
-        if (Flat(goal - bot.Position).Length() > within + 0.5f)
+        float within = titan.stateN == titanCutscene.dormantState ? TitanWatchWithin : TitanLandingWait;
+        if (Flat(goal - bot.Position).Length() > within + WalkSlack)
         {
             StepToward(goal, within);
             return;
@@ -274,7 +303,7 @@ public sealed partial class Story
         bot.Release(Key.S);
         if (ghost != null)
         {
-            bot.AimBeam(WeakPiece(ghost)?.Node.Position ?? ghost.Node.Position + new Vector3(0f, 1.2f, 0f));
+            bot.AimBeam(WeakPiece(ghost)?.Node.Position ?? ghost.Node.Position + GhostChest);
         }
         else
         {
@@ -289,14 +318,14 @@ public sealed partial class Story
     {
         KeepLight(LightWanted(near, titan));
         var watch = TitanWatchPlace(titan);
-        if (Flat(watch - bot.Position).Length() > 1.5f)
+        if (Flat(watch - bot.Position).Length() > TitanWatchWithin + WalkSlack)
         {
-            StepToward(watch, 1f);
+            StepToward(watch, TitanWatchWithin);
             return;
         }
 
         bot.Release(Key.S);
-        var d = titan.Node.Position + new Vector3(0f, TitanProp.CapsuleHeight / 2f, 0f) - bot.EyePosition;
+        var d = TitanBody(titan) - bot.EyePosition;
         // The fight wants a charged battery: the look waits for it, unless the Titan's own clock runs short.
         bool ready = bot.Game.flBattery >= TitanBattery || bot.Time - _ghostDimensionSince > TitanLookBy;
         bot.SteerLook(BotPlayer.YawOf(d), ready ? BotPlayer.PitchOf(d) : 0f);
@@ -309,7 +338,7 @@ public sealed partial class Story
         var weak = bot.Find(titanCutsceneWeakpoint.objectName) ?? throw new StepFailed("the Titan has no weak point");
         var target = weak.Position;
         KeepLight(LightWanted(float.PositiveInfinity, titan));
-        if (Flat(target - bot.Position).Length() > WeakPointReach + 0.3f)
+        if (Flat(target - bot.Position).Length() > WeakPointReach + WalkSlack)
         {
             bot.WalkTo(target, within: WeakPointReach, run: true, seconds: 0.5);
             return;
@@ -412,7 +441,7 @@ public sealed partial class Story
         var exit = bot.Find(OutfallExit) ?? throw new StepFailed("there is no way out by the outfall");
         bot.ChangingScene(() =>
         {
-            bot.WalkTo(exit.Position, within: 0.3f, run: true, seconds: 60, stopWhen: () => bot.Scene != SceneSewer);
+            bot.WalkTo(exit.Position, within: OutfallExitWithin, run: true, seconds: 60, stopWhen: () => bot.Scene != SceneSewer);
             bot.Expect(() => bot.Scene == SceneComplete, 10, "the completion screen");
         });
     }
