@@ -374,6 +374,23 @@ public class may : Behaviour
         goScripted(waitingPlace);
     }
 
+    /// <summary>
+    /// The farewell is armed while the level runs (the player back from the ghost dimension): she comes
+    /// back, even after she cowered and went, and waits with her family at the farewell place to wave.
+    /// </summary>
+    public void armFarewell()
+    {
+        if (state == "goodbye")
+        {
+            return;
+        }
+
+        Node.SetActive(true);
+        hide = false;
+        familyGoodbye?.SetActive(true);
+        goodbyePos();
+    }
+
     /// <summary>The farewell: she stands at the farewell place, turned as it is.</summary>
     public void goodbyePos()
     {

@@ -699,6 +699,12 @@ public partial class gameplayCanvas : Behaviour
                 }
 
                 updateSpirits();
+                // Her figure carries the presence in her slot; a level that loads in this phase arms it as she wakes.
+                if (gm.sewerSpiritPhase[4] == 5 && spirit[4].Parent?.Get<may>() is { } viz)
+                {
+                    viz.armFarewell();
+                }
+
                 break;
             case 8:
                 if (!ziraRaised)

@@ -61,4 +61,42 @@ public sealed class SewerVizTests : IDisposable
         Assert.Same(viz.whimperSound, voice.Clip);
         Assert.True(voice.IsPlaying && !voice.Loop, "Viz does not whimper.");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_from_the_ghost_dimension_Viz_waits_with_her_family_at_her_farewell_place_and_waves(bool hidden)
+    {
+        using var game = TestDriver.Boot(GameScenes.Create(), SewerScene.SceneName, seed: 3, dataFolder: _folder);
+        var gm = gameManager.instance;
+        gm.sewerPhaseN = 6;
+        gm.sewerSpiritPhase[maySpirit.spiritN] = 4;
+        game.Seconds(0.1);
+        var viz = game.Find<may>(VizProp.FigureName);
+        if (hidden)
+        {
+            // Released long ago in this visit: she cowered and went once the player looked away.
+            viz.cowerInFear();
+            viz.Node.SetActive(false);
+        }
+
+        gm.playerScript.gotoGhostDimension();
+        game.Seconds(0.5);
+        gm.playerScript.gotoNormalDimension();
+        game.Seconds(0.5);
+
+        Assert.Equal(7, gm.sewerPhaseN);
+        Assert.True(viz.Node.ActiveInHierarchy);
+        Assert.Equal("goodbye", viz.state);
+        Assert.True(viz.familyGoodbye.ActiveSelf);
+        var place = viz.mayPos[may.farewellPlace];
+        Assert.True(Vector3.Distance(viz.Node.Position, place.Position) < 0.5f);
+
+        // Through the ghost camera, from close by and looking at her, she waves.
+        var from = place.Position + (place.Forward * 4f);
+        gm.canvasScript.setPlayerPos(from, Tunnelgeist.Engine.Mathematics.Rotation.LookRotation(Vector3.Normalize((place.Position - from) with { Y = 0f })));
+        Assert.True(gm.ghostCamOn);
+        game.Until(() => gm.sewerPhaseN == may.farewellPhase, 2);
+        Assert.Equal(may.farewellPhase, gm.sewerPhaseN);
+    }
 }
