@@ -230,5 +230,6 @@ public sealed partial class BotPlayer
     /// <summary>Prints the walk's progress twice a second (TUNNELGEIST_BOT_TRACE=1).</summary>
     public static readonly bool Trace = Environment.GetEnvironmentVariable("TUNNELGEIST_BOT_TRACE") == "1";
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    /// <summary>A vector laid flat on the floor: its height dropped.</summary>
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

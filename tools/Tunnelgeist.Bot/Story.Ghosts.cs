@@ -294,7 +294,7 @@ public sealed partial class Story
         KeepLight(LightWanted(near, titan));
         var goal = titan.stateN == titanCutscene.dormantState ? TitanWatchPlace(titan) : titan.Node.Parent!.Position;
         float within = titan.stateN == titanCutscene.dormantState ? TitanWatchWithin : TitanLandingWait;
-        if (Flat(goal - bot.Position).Length() > within + WalkSlack)
+        if (BotPlayer.Flat(goal - bot.Position).Length() > within + WalkSlack)
         {
             StepToward(goal, within);
             return;
@@ -318,7 +318,7 @@ public sealed partial class Story
     {
         KeepLight(LightWanted(near, titan));
         var watch = TitanWatchPlace(titan);
-        if (Flat(watch - bot.Position).Length() > TitanWatchWithin + WalkSlack)
+        if (BotPlayer.Flat(watch - bot.Position).Length() > TitanWatchWithin + WalkSlack)
         {
             StepToward(watch, TitanWatchWithin);
             return;
@@ -338,7 +338,7 @@ public sealed partial class Story
         var weak = bot.Find(titanCutsceneWeakpoint.objectName) ?? throw new StepFailed("the Titan has no weak point");
         var target = weak.Position;
         KeepLight(LightWanted(float.PositiveInfinity, titan));
-        if (Flat(target - bot.Position).Length() > WeakPointReach + WalkSlack)
+        if (BotPlayer.Flat(target - bot.Position).Length() > WeakPointReach + WalkSlack)
         {
             bot.WalkTo(target, within: WeakPointReach, run: true, seconds: 0.5);
             return;
@@ -375,7 +375,6 @@ public sealed partial class Story
         bot.Key(Key.D3);
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>
     /// Phase 7: Viz waits with her family at her farewell place in the shrine. Through the ghost camera,

@@ -181,7 +181,7 @@ public sealed partial class Story
             }
 
             var box = guide.goalPos;
-            if (Flat(box - bot.Position).Length() > BoxReach)
+            if (BotPlayer.Flat(box - bot.Position).Length() > BoxReach)
             {
                 bot.WalkTo(box, within: BoxReach, run: true, seconds: end - bot.Time, stopWhen: () => Showing(director) != null || guide.goalPos != box);
                 continue;
@@ -248,5 +248,4 @@ public sealed partial class Story
         GoToShop(run: true);
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
