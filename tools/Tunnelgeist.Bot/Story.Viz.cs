@@ -31,6 +31,11 @@ public sealed partial class Story
         var g = bot.Game;
         var viz = Viz;
         var trap = GasTrap;
+        if (ChasingStalker() is { } chaser)
+        {
+            return new("run from a stalker", () => RunFrom(chaser));
+        }
+
         return g.sewerPhaseN switch
         {
             VizPhase when viz == null => new("find Viz", () => throw new StepFailed("Viz is not in the sewer")),
@@ -68,7 +73,7 @@ public sealed partial class Story
         double end = bot.Time + 150;
         while (!gaveUp && bot.Time < end)
         {
-            gaveUp = bot.WalkTo(viz.Node.Position, within: ChaseWithin, run: true, seconds: 0.5, stopWhen: () => viz.scriptedPos);
+            gaveUp = bot.WalkTo(viz.Node.Position, within: ChaseWithin, run: true, seconds: 0.5, stopWhen: () => StalkerComes() || viz.scriptedPos);
             gaveUp = viz.scriptedPos;
             if (!gaveUp && Flat(viz.Node.Position - bot.Position).Length() <= ChaseWithin)
             {
@@ -93,7 +98,7 @@ public sealed partial class Story
         while (viz.state != "talk" && bot.Time < end)
         {
             // Up to her, and no nearer: she runs on to her talking place once the player is close.
-            if (!bot.WalkTo(viz.Node.Position, within: 2f, run: true, seconds: 1, stopWhen: () => viz.state == "talk"))
+            if (!bot.WalkTo(viz.Node.Position, within: 2f, run: true, seconds: 1, stopWhen: () => StalkerComes() || viz.state == "talk"))
             {
                 continue;
             }
@@ -118,14 +123,14 @@ public sealed partial class Story
         while (g.sewerSpiritPhase[maySpirit.spiritN] < VizReleased && g.sewerPhaseN == VizPhase)
         {
             int phase = g.sewerSpiritPhase[maySpirit.spiritN];
-            if (!bot.Until(() => WatchVizSpirit(spiritForm) && bot.ButtonShown(FirstQuestion), 30))
+            if (!bot.Until(() => !StalkerComes() && WatchVizSpirit(spiritForm) && bot.ButtonShown(FirstQuestion), 30))
             {
                 var seen = spiritForm.Get<maySpirit>();
                 throw new StepFailed($"Viz's questions did not show in her phase {phase} (EMF {g.canvasScript.emfPower:0.00}, seen {seen?.seeTime:0.00}, {Flat(spiritForm.Position - bot.Position).Length():0.0} units away)");
             }
 
             bot.Press(FirstQuestion);
-            bot.Expect(() => WatchVizSpirit(spiritForm) && g.sewerSpiritPhase[maySpirit.spiritN] > phase, 60, $"Viz's answer in her phase {phase}");
+            bot.Expect(() => !StalkerComes() && WatchVizSpirit(spiritForm) && g.sewerSpiritPhase[maySpirit.spiritN] > phase, 60, $"Viz's answer in her phase {phase}");
             bot.Say($"Viz's spirit answered: her phase {g.sewerSpiritPhase[maySpirit.spiritN]}, {g.orbsN} orbs");
         }
 
@@ -140,7 +145,7 @@ public sealed partial class Story
     private void RunToShop()
     {
         var door = bot.Find(ShopDoor) ?? throw new StepFailed("there is no shop door");
-        if (!bot.WalkTo(door.Position, within: 3f, run: true, seconds: 150))
+        if (!bot.WalkTo(door.Position, within: 3f, run: true, seconds: 150, stopWhen: StalkerComes))
         {
             throw new StepFailed("the shop's door was not reached within 150 s");
         }
@@ -177,7 +182,7 @@ public sealed partial class Story
     {
         var trap = GasTrap!;
         var far = trap.valves[^1].Node;
-        if (!bot.WalkTo(far.Position, within: 1.5f, run: true, seconds: 120, stopWhen: () => trap.trapState == pollution.sprung))
+        if (!bot.WalkTo(far.Position, within: 1.5f, run: true, seconds: 120, stopWhen: () => StalkerComes() || trap.trapState == pollution.sprung))
         {
             throw new StepFailed("the pump room's north valve was not reached within 120 s");
         }
@@ -202,7 +207,7 @@ public sealed partial class Story
             }
 
             var wheel = next.Node;
-            if (!bot.WalkTo(wheel.Position, within: ValveReach, run: true, seconds: 40))
+            if (!bot.WalkTo(wheel.Position, within: ValveReach, run: true, seconds: 40, stopWhen: StalkerComes))
             {
                 throw new StepFailed($"the valve {wheel.Parent?.Name} was not reached within 40 s");
             }
@@ -251,6 +256,75 @@ public sealed partial class Story
     /// </summary>
     private const float SpiritAim = VizAnimations.SpiritHover + VizProp.Height - 0.15f;
 
+    // ---- the flesh stalkers ----
+
+    /// <summary>A stalker hunting the player this near is run from before anything else.</summary>
+    private const float DangerDistance = 14f;
+
+    /// <summary>The flight is over once the stalker is this far behind, or hunts no more.</summary>
+    private const float SafeDistance = 24f;
+
+    /// <summary>The stalkers' states in which they come for the player.</summary>
+    private static bool Hunting(hobo h) => h.state is hobo.screamState or hobo.chaseState or hobo.huntState;
+
+    /// <summary>A flesh stalker that can still catch the player: switched on, awake, not a ghost, hostile.</summary>
+    private bool CanCatch(hobo h) =>
+        h.Node.ActiveInHierarchy && h.alive && !h.isGhost && h.aggressionN > 0 && bot.Game.sewerEnemyPhase[h.hoboN] < hobo.knockedOutPhase;
+
+    /// <summary>The stalkers of the sewer, as the eyes see them.</summary>
+    private hobo[] Stalkers => bot.Game.canvasScript is { } level && level.hobosScript is { } director ? director.hobos : [];
+
+    /// <summary>A stalker that can catch the player and is coming for the player near by, or null.</summary>
+    private hobo? ChasingStalker()
+    {
+        foreach (var h in Stalkers)
+        {
+            if (CanCatch(h) && Hunting(h) && Flat(h.Node.Position - bot.Position).Length() < DangerDistance)
+            {
+                return h;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Watched through every walk and wait of this stretch: a stalker coming for the player turns the story,
+    /// so that the step is given up and the bot runs (never true; it throws).
+    /// </summary>
+    private bool StalkerComes() => ChasingStalker() is { } h ? throw new StoryTurned($"a stalker comes ({h.state}, {Flat(h.Node.Position - bot.Position).Length():0} units)") : false;
+
+    /// <summary>
+    /// Runs from a stalker to the spawn point that the player reaches well before it (the one whose way
+    /// from the stalker is longest against the player's own), until it is far behind or hunts no more.
+    /// </summary>
+    private void RunFrom(hobo stalker)
+    {
+        Vector3? refuge = null;
+        float best = float.MinValue;
+        for (int i = 0; bot.Find("spawnPoints/spawnPoint" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } point; i++)
+        {
+            float mine = bot.PathLength(point.Position);
+            float theirs = Vector3.Distance(stalker.Node.Position, point.Position);
+            if (mine > RefugeAtLeast && mine < float.PositiveInfinity && theirs - mine > best)
+            {
+                best = theirs - mine;
+                refuge = point.Position;
+            }
+        }
+
+        if (refuge is not { } to)
+        {
+            throw new StepFailed("there is nowhere to run from the stalker");
+        }
+
+        bot.WalkTo(to, within: 1f, run: true, seconds: 40, stopWhen: () => !CanCatch(stalker) || !Hunting(stalker) || Flat(stalker.Node.Position - bot.Position).Length() > SafeDistance);
+        bot.Frame();
+    }
+
+    /// <summary>The nearest a spawn point may be to serve as a refuge: far enough to gain ground on the way.</summary>
+    private const float RefugeAtLeast = 8f;
+
     /// <summary>Keeps the eyes on Viz's spirit; always true, so that it can be the first part of a waited condition.</summary>
     private bool WatchVizSpirit(Engine.SceneObject spiritForm)
     {
@@ -262,6 +336,11 @@ public sealed partial class Story
     /// <summary>Backs away from <paramref name="point"/>, facing it, until <see cref="TalkDistance"/> from it.</summary>
     private void StandBackFrom(Vector3 point)
     {
+        if (Flat(point - bot.Position).Length() > TalkDistance + 1f)
+        {
+            bot.WalkTo(point, within: TalkDistance, seconds: 30);
+        }
+
         var d = point - bot.Position;
         bot.Turn(BotPlayer.YawOf(d), 0f, tolerance: 3f);
         if (Flat(point - bot.Position).Length() < TalkDistance)
