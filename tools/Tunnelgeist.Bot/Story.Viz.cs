@@ -75,7 +75,7 @@ public sealed partial class Story
         {
             gaveUp = bot.WalkTo(viz.Node.Position, within: ChaseWithin, run: true, seconds: 0.5, stopWhen: () => StalkerComes() || viz.scriptedPos);
             gaveUp = viz.scriptedPos;
-            if (!gaveUp && Flat(viz.Node.Position - bot.Position).Length() <= ChaseWithin)
+            if (!gaveUp && AcrossFloor(viz.Node.Position) <= ChaseWithin)
             {
                 // Right beside her: a moment to let her break away before running after her again.
                 bot.Frame();
@@ -126,7 +126,7 @@ public sealed partial class Story
             if (!bot.Until(() => !StalkerComes() && WatchVizSpirit(spiritForm) && bot.ButtonShown(FirstQuestion), 30))
             {
                 var seen = spiritForm.Get<maySpirit>();
-                throw new StepFailed($"Viz's questions did not show in her phase {phase} (EMF {g.canvasScript.emfPower:0.00}, seen {seen?.seeTime:0.00}, {Flat(spiritForm.Position - bot.Position).Length():0.0} units away)");
+                throw new StepFailed($"Viz's questions did not show in her phase {phase} (EMF {g.canvasScript.emfPower:0.00}, seen {seen?.seeTime:0.00}, {AcrossFloor(spiritForm.Position):0.0} units away)");
             }
 
             bot.Press(FirstQuestion);
@@ -279,7 +279,7 @@ public sealed partial class Story
     {
         foreach (var h in Stalkers)
         {
-            if (CanCatch(h) && Hunting(h) && Flat(h.Node.Position - bot.Position).Length() < DangerDistance)
+            if (CanCatch(h) && Hunting(h) && AcrossFloor(h.Node.Position) < DangerDistance)
             {
                 return h;
             }
@@ -292,7 +292,7 @@ public sealed partial class Story
     /// Watched through every walk and wait of this stretch: a stalker coming for the player turns the story,
     /// so that the step is given up and the bot runs (never true; it throws).
     /// </summary>
-    private bool StalkerComes() => ChasingStalker() is { } h ? throw new StoryTurned($"a stalker comes ({h.state}, {Flat(h.Node.Position - bot.Position).Length():0} units)") : false;
+    private bool StalkerComes() => ChasingStalker() is { } h ? throw new StoryTurned($"a stalker comes ({h.state}, {AcrossFloor(h.Node.Position):0} units)") : false;
 
     /// <summary>
     /// Runs from a stalker to the spawn point that the player reaches well before it (the one whose way
@@ -318,7 +318,7 @@ public sealed partial class Story
             throw new StepFailed("there is nowhere to run from the stalker");
         }
 
-        bot.WalkTo(to, within: 1f, run: true, seconds: 40, stopWhen: () => !CanCatch(stalker) || !Hunting(stalker) || Flat(stalker.Node.Position - bot.Position).Length() > SafeDistance);
+        bot.WalkTo(to, within: 1f, run: true, seconds: 40, stopWhen: () => !CanCatch(stalker) || !Hunting(stalker) || AcrossFloor(stalker.Node.Position) > SafeDistance);
         bot.Frame();
     }
 
@@ -336,17 +336,17 @@ public sealed partial class Story
     /// <summary>Backs away from <paramref name="point"/>, facing it, until <see cref="TalkDistance"/> from it.</summary>
     private void StandBackFrom(Vector3 point)
     {
-        if (Flat(point - bot.Position).Length() > TalkDistance + 1f)
+        if (AcrossFloor(point) > TalkDistance + 1f)
         {
             bot.WalkTo(point, within: TalkDistance, seconds: 30);
         }
 
         var d = point - bot.Position;
         bot.Turn(BotPlayer.YawOf(d), 0f, tolerance: 3f);
-        if (Flat(point - bot.Position).Length() < TalkDistance)
+        if (AcrossFloor(point) < TalkDistance)
         {
             bot.Hold(Key.S);
-            bot.Until(() => Flat(point - bot.Position).Length() >= TalkDistance, 3);
+            bot.Until(() => AcrossFloor(point) >= TalkDistance, 3);
             bot.Release(Key.S);
             bot.Frame();
         }
@@ -364,5 +364,6 @@ public sealed partial class Story
         bot.Expect(() => bot.Game.spiritBoxOn == on, 3, on ? "the spirit box switching on" : "the spirit box switching off");
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    /// <summary>How far <paramref name="point"/> is from the player across the floor, heights left out.</summary>
+    private float AcrossFloor(Vector3 point) => new Vector2(point.X - bot.Position.X, point.Z - bot.Position.Z).Length();
 }
