@@ -150,8 +150,9 @@ public sealed partial class Story
             throw new StepFailed("the shop's door was not reached within 150 s");
         }
 
-        // The door is used with E on the crosshair; while the demon shakes the view, a use may miss, and
-        // a door left open shuts at the first use: the bot uses it again until the travel question shows.
+        // The door is used with E on the crosshair held on the middle of its leaf; while the demon shakes the
+        // view a use may miss, and a door left open shuts at the first use: the bot uses it again until the
+        // travel question shows.
         var leaf = door.Get<door>();
         bot.WalkTo(door.Position, within: 1.6f, seconds: 15);
         bot.ChangingScene(() =>
@@ -163,7 +164,7 @@ public sealed partial class Story
                     throw new StepFailed($"the shop's door did not ask to travel (door {(leaf?.closed == false ? "open" : "shut")}, taps {(bot.Game.pressAllowed ? "allowed" : "not allowed")})");
                 }
 
-                bot.LookAt(door.Position + new Vector3(0, 1.2f, 0), tolerance: 3f);
+                bot.LookAt(DrawnCentre(door), tolerance: 2f);
                 bot.Key(Key.E);
                 bot.Until(() => bot.ButtonShown("btnTravelYes"), 2);
             }
@@ -212,7 +213,7 @@ public sealed partial class Story
                 throw new StepFailed($"the valve {wheel.Parent?.Name} was not reached within 40 s");
             }
 
-            bot.LookAt(WheelCentre(wheel), tolerance: 2f);
+            bot.LookAt(DrawnCentre(wheel), tolerance: 2f);
             if (!bot.Until(() => next.canTurn, 3))
             {
                 throw new StepFailed($"the valve {wheel.Parent?.Name} did not come free to turn");
@@ -227,9 +228,9 @@ public sealed partial class Story
     /// <summary>How near the wheel of a valve the bot walks before it turns it: within reach of a hand.</summary>
     private const float ValveReach = 1.3f;
 
-    /// <summary>The middle of a valve's wheel, as it is drawn.</summary>
-    private static Vector3 WheelCentre(Engine.SceneObject wheel) =>
-        (wheel.Get<Engine.Rendering.MeshRenderer>() ?? wheel.GetInChildren<Engine.Rendering.MeshRenderer>()) is { Mesh: not null } drawn ? drawn.WorldBounds.Center : wheel.Position;
+    /// <summary>The middle of an object as it is drawn (a valve's wheel, a door's leaf, whose own place is its hinge).</summary>
+    private static Vector3 DrawnCentre(Engine.SceneObject thing) =>
+        (thing.Get<Engine.Rendering.MeshRenderer>() ?? thing.GetInChildren<Engine.Rendering.MeshRenderer>()) is { Mesh: not null } drawn ? drawn.WorldBounds.Center : thing.Position;
 
     /// <summary>The open valve the shortest walk reaches, or null when all are shut.</summary>
     private valve? NearestOpenValve(pollution trap)
