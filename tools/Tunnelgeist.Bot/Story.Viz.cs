@@ -16,6 +16,9 @@ public sealed partial class Story
     /// <summary>Viz's talk is over once her entry of the spirit phases reaches this.</summary>
     private const int VizReleased = maySpirit.releasedPhase;
 
+    /// <summary>Viz's state once she stands at her talking place with her spirit shown.</summary>
+    private const string VizTalking = "talk";
+
     /// <summary>The first question of a talk, which alone moves it on.</summary>
     private const string FirstQuestion = "btnChoice0";
 
@@ -39,7 +42,7 @@ public sealed partial class Story
         return g.sewerPhaseN switch
         {
             VizPhase when viz == null => new("find Viz", () => throw new StepFailed("Viz is not in the sewer")),
-            VizPhase when viz.state == "talk" => new("talk to Viz's spirit", TalkToViz),
+            VizPhase when viz.state == VizTalking => new("talk to Viz's spirit", TalkToViz),
             VizPhase when viz.scriptedPos => new("follow Viz to her talking place", FollowVizToHerPlace),
             VizPhase => new("corner Viz in her shrine", CornerViz),
             DemonPhase when g.orbsN >= FlashlightPrice || g.hasFlashlight => new("run from the demon to the shop", RunToShop),
@@ -73,7 +76,7 @@ public sealed partial class Story
         double end = bot.Time + 150;
         while (!gaveUp && bot.Time < end)
         {
-            gaveUp = bot.WalkTo(viz.Node.Position, within: ChaseWithin, run: true, seconds: 0.5, stopWhen: () => StalkerComes() || viz.scriptedPos);
+            bot.WalkTo(viz.Node.Position, within: ChaseWithin, run: true, seconds: 0.5, stopWhen: () => StalkerComes() || viz.scriptedPos);
             gaveUp = viz.scriptedPos;
             if (!gaveUp && AcrossFloor(viz.Node.Position) <= ChaseWithin)
             {
@@ -95,18 +98,16 @@ public sealed partial class Story
     {
         var viz = Viz ?? throw new StepFailed("Viz is not in the sewer");
         double end = bot.Time + 90;
-        while (viz.state != "talk" && bot.Time < end)
+        while (viz.state != VizTalking && bot.Time < end)
         {
             // Up to her, and no nearer: she runs on to her talking place once the player is close.
-            if (!bot.WalkTo(viz.Node.Position, within: 2f, run: true, seconds: 1, stopWhen: () => StalkerComes() || viz.state == "talk"))
+            if (bot.WalkTo(viz.Node.Position, within: 2f, run: true, seconds: 1, stopWhen: () => StalkerComes() || viz.state == VizTalking))
             {
-                continue;
+                bot.Frame();
             }
-
-            bot.Frame();
         }
 
-        bot.Expect(() => viz.state == "talk", 1, "Viz standing at her talking place");
+        bot.Expect(() => viz.state == VizTalking, 1, "Viz standing at her talking place");
     }
 
     /// <summary>
