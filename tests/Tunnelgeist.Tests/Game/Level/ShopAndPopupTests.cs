@@ -33,6 +33,42 @@ public sealed class ShopAndPopupTests
         }
     }
 
+    [Theory]
+    [InlineData("flashlight", 0)]
+    [InlineData("tennis", 0)]
+    [InlineData("flashlight", 5)]
+    [InlineData("emf", 5)]
+    public void A_shop_popup_closed_in_a_level_without_the_shelf_puts_nothing_back_and_play_goes_on(string page, int items)
+    {
+        // The HUD's test room shows the shop's pages with no shop: its items are none, or not shop items.
+        using var room = LevelRoom.Boot(furnish: (scene, level) => level.itemObj = [.. level.itemObj.Take(items)]);
+        room.Level.showPopup("shop", page);
+        room.Game.Frame();
+        Assert.True(room.Shows("popups/popShop"));
+
+        room.Game.Press("btnShopClose");
+        room.Game.Seconds(1.5);
+
+        Assert.False(room.Shows("popups"));
+        Assert.True(room.Gm.pressAllowed);
+    }
+
+    [Fact]
+    public void The_travel_question_declined_with_no_travel_point_waiting_closes_and_play_goes_on()
+    {
+        // The HUD's test room asks the question itself, with no travel point behind it.
+        using var room = LevelRoom.Boot();
+        room.Level.showPopup("travel", "06_gunshop");
+        room.Game.Frame();
+        Assert.True(room.Shows("popups/popTravel"));
+
+        room.Game.Press("btnTravelNo");
+        room.Game.Seconds(0.5);
+
+        Assert.False(room.Shows("popups"));
+        Assert.True(room.Gm.pressAllowed);
+    }
+
     [Fact]
     public void The_spirit_box_bought_with_its_button_comes_into_hand_in_place_of_the_flashlight_and_is_saved()
     {
