@@ -93,6 +93,13 @@ public partial class gameplayCanvas
     public void confirmTravel()
     {
         var gm = gameManager.instance;
+        if (gm.travelScript == null)
+        {
+            // A question no travel point asked (the HUD's test room asks it itself) leads nowhere: it closes as a no does.
+            closePopups();
+            return;
+        }
+
         gm.playerIsMenu = false;
         gm.pressAllowed = true;
         soundManager.sound.speak(popupVariant == gunshopScene ? VoiceLine.TravelToGunshopConfirmed : VoiceLine.TravelConfirmed, Face.Talk, 3f, 3);

@@ -33,40 +33,32 @@ public sealed class ShopAndPopupTests
         }
     }
 
+    /// <summary>
+    /// The HUD's test room shows the shop's pages with no shop (its items are none, or not shop items)
+    /// and asks the travel question with no travel point behind it: closing or answering them leaves the
+    /// room as it was, with play going on.
+    /// </summary>
     [Theory]
-    [InlineData("flashlight", 0)]
-    [InlineData("tennis", 0)]
-    [InlineData("flashlight", 5)]
-    [InlineData("emf", 5)]
-    public void A_shop_popup_closed_in_a_level_without_the_shelf_puts_nothing_back_and_play_goes_on(string page, int items)
+    [InlineData("shop", "flashlight", 0, "btnShopClose")]
+    [InlineData("shop", "tennis", 0, "btnShopClose")]
+    [InlineData("shop", "flashlight", 5, "btnShopClose")]
+    [InlineData("shop", "emf", 5, "btnShopClose")]
+    [InlineData("travel", "06_gunshop", 5, "btnTravelNo")]
+    [InlineData("travel", "06_gunshop", 5, "btnTravelYes")]
+    public void A_popup_about_what_the_level_lacks_closes_and_play_goes_on(string popup, string page, int items, string button)
     {
-        // The HUD's test room shows the shop's pages with no shop: its items are none, or not shop items.
         using var room = LevelRoom.Boot(furnish: (scene, level) => level.itemObj = [.. level.itemObj.Take(items)]);
-        room.Level.showPopup("shop", page);
+        var scene = room.Game.Scene;
+        room.Level.showPopup(popup, page);
         room.Game.Frame();
-        Assert.True(room.Shows("popups/popShop"));
+        Assert.True(room.Shows(popup == "shop" ? "popups/popShop" : "popups/popTravel"));
 
-        room.Game.Press("btnShopClose");
+        room.Game.Press(button);
         room.Game.Seconds(1.5);
 
         Assert.False(room.Shows("popups"));
         Assert.True(room.Gm.pressAllowed);
-    }
-
-    [Fact]
-    public void The_travel_question_declined_with_no_travel_point_waiting_closes_and_play_goes_on()
-    {
-        // The HUD's test room asks the question itself, with no travel point behind it.
-        using var room = LevelRoom.Boot();
-        room.Level.showPopup("travel", "06_gunshop");
-        room.Game.Frame();
-        Assert.True(room.Shows("popups/popTravel"));
-
-        room.Game.Press("btnTravelNo");
-        room.Game.Seconds(0.5);
-
-        Assert.False(room.Shows("popups"));
-        Assert.True(room.Gm.pressAllowed);
+        Assert.Same(scene, room.Game.Scene);
     }
 
     [Fact]
