@@ -58,13 +58,13 @@ public static class Batch
             text.Append('\n');
         }
 
-        text.Append("how far the runs got (scene: runs, median areas entered, median farthest from the start, highest sewer phase, other scenes reached):\n");
+        text.Append("how far the runs got (scene: runs, median areas entered, median farthest from the start, runs whose sewer phase rose, other scenes reached):\n");
         foreach (var group in results.GroupBy(r => r.Start.Scene))
         {
             var areas = group.Select(r => r.Progress.Areas).Order().ToList();
             var farthest = group.Select(r => r.Progress.Farthest).Order().ToList();
             var reached = group.SelectMany(r => r.Progress.Scenes).Where(s => s != group.Key).Distinct().Order(StringComparer.Ordinal);
-            text.Append(CultureInfo.InvariantCulture, $"  {group.Key}: {group.Count()}, {areas[areas.Count / 2]} areas, {farthest[farthest.Count / 2]:0.0} units, phase {group.Max(r => r.Progress.HighestPhase)}, {string.Join(" ", reached)}\n");
+            text.Append(CultureInfo.InvariantCulture, $"  {group.Key}: {group.Count()}, {areas[areas.Count / 2]} areas, {farthest[farthest.Count / 2]:0.0} units, {group.Count(r => r.Progress.PhaseRose)} rose, {string.Join(" ", reached)}\n");
         }
 
         var byRule = results.Where(r => r.Failed).GroupBy(r => r.Breaches[0].Rule).ToList();

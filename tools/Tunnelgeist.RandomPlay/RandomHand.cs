@@ -40,6 +40,9 @@ public sealed class RandomHand
     /// <summary>Pitch the hand looks down at while it follows a way, so that the floor ahead is on screen.</summary>
     private const float WalkingPitch = 20f;
 
+    /// <summary>Frames between two looks over the scene for what can be tapped and followed.</summary>
+    private const int SurveyFrames = 120;
+
     /// <summary>Frames between gestures, least and most.</summary>
     private const int ShortestPause = 4;
     private const int LongestPause = 50;
@@ -68,6 +71,7 @@ public sealed class RandomHand
     private int _loads = -1;
     private int _nextGesture;
     private int _frame;
+    private int _surveyed;
     private Key _held = Key.None;
     private bool _shiftHeld;
     private int _release;
@@ -113,8 +117,9 @@ public sealed class RandomHand
             return;
         }
 
-        if (_frame % 120 == 0)
+        if (_frame - _surveyed >= SurveyFrames)
         {
+            // Things come and go in play (a reward orb, a button of a popup): look the scene over again now and then.
             Survey();
         }
 
@@ -180,6 +185,7 @@ public sealed class RandomHand
 
     private void Survey()
     {
+        _surveyed = _frame;
         _tappables.Clear();
         _goals.Clear();
         foreach (var scene in new[] { Runtime.Scenes.Active, Runtime.Scenes.Lasting })

@@ -3,7 +3,7 @@ using Tunnelgeist.Engine;
 
 namespace Tunnelgeist.RandomPlay;
 
-/// <summary>How far a run got: the scenes it was in, the level's areas the player entered, the highest sewer phase, the farthest the player went from where he began.</summary>
+/// <summary>How far a run got: the scenes it was in, the level's areas the player entered, the sewer's phase at first and at its highest, the farthest the player went from where he began.</summary>
 public sealed class RunProgress
 {
     private readonly HashSet<string> _scenes = [];
@@ -16,6 +16,12 @@ public sealed class RunProgress
     public int Areas => _areas.Count;
 
     public int HighestPhase { get; private set; }
+
+    /// <summary>The sewer's phase when the run first had a game manager, or −1 before then.</summary>
+    public int FirstPhase { get; private set; } = -1;
+
+    /// <summary>The sewer's phase went past where the run found it.</summary>
+    public bool PhaseRose => FirstPhase >= 0 && HighestPhase > FirstPhase;
 
     public float Farthest { get; private set; }
 
@@ -32,6 +38,11 @@ public sealed class RunProgress
         if (gameManager.instance is not { } gm || !gm.Node.IsAlive)
         {
             return;
+        }
+
+        if (FirstPhase < 0)
+        {
+            FirstPhase = gm.sewerPhaseN;
         }
 
         HighestPhase = Math.Max(HighestPhase, gm.sewerPhaseN);

@@ -125,6 +125,24 @@ public sealed class RandomPlayTests
         Assert.Equal(rule, rules.Breaches.FirstOrDefault()?.Rule);
     }
 
+    [Fact]
+    public void A_run_is_played_again_by_its_start_and_seed_and_another_seed_plays_another_run()
+    {
+        var start = new RunStart("bekfarn", SewerScene.SceneName);
+        var runs = new[] { 5, 5, 6 }.Select(seed =>
+        {
+            var data = AppProcess.TempFolder();
+            start.WriteRecord(data);
+            var script = new ScriptRecorder();
+            var played = RandomRun.PlayIn(start, seed, ShortRun, data, script);
+            return (played.State, Script: script.Text([]));
+        }).ToList();
+
+        Assert.Equal(runs[0].Script, runs[1].Script);
+        Assert.Empty(Differences(runs[0].State, runs[1].State));
+        Assert.NotEqual(runs[0].Script, runs[2].Script);
+    }
+
     [SkippableFact]
     public void A_run_written_as_an_input_script_replays_headless_to_the_state_it_ended_in()
     {
