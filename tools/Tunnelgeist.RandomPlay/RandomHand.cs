@@ -232,6 +232,12 @@ public sealed class RandomHand
         var camera = Runtime.Rendering.MainCamera!;
         var eye = camera.Node.Position;
         var target = PointOf(_goal);
+        if (_goal.Get<orb>() != null && Vector3.Distance(eye, target) < seeThings.sightRange && InSight(eye, target))
+        {
+            // An orb comes to a player who holds it in the middle of the ghost camera's view.
+            return gameManager.instance.ghostCamOn ? TurnToward(camera, target, Rotation.PitchOf(Rotation.LookRotation(target - eye))) : PressKey(Key.D1);
+        }
+
         if (Vector3.Distance(eye, target) < WalkReach && OnScreen(camera, target, out var pixels))
         {
             TapPixels(pixels);
@@ -267,8 +273,12 @@ public sealed class RandomHand
             return true;
         }
 
-        return TurnToward(camera, corner);
+        return TurnToward(camera, corner, WalkingPitch);
     }
+
+    /// <summary>Nothing the walls' layer holds stands between the eye and the point.</summary>
+    private bool InSight(Vector3 eye, Vector3 point) =>
+        !Runtime.Physics.Raycast(eye, Vector3.Normalize(point - eye), Vector3.Distance(eye, point) - 0.5f, out _, 1 << Layers.Walls);
 
     /// <summary>Picks a few live goals at random and follows the farthest of them, so that a run keeps leaving the place it is in.</summary>
     private void ChooseGoal(Vector3 from)
@@ -288,12 +298,12 @@ public sealed class RandomHand
         }
     }
 
-    private bool TurnToward(Camera camera, Vector3 point)
+    private bool TurnToward(Camera camera, Vector3 point, float pitchWanted)
     {
         var to = point - camera.Node.Position;
         float yaw = MathF.Atan2(to.X, -to.Z) * Rotation.RadToDeg;
         float turn = Rotation.Wrap180(yaw - Rotation.YawOf(camera.Node.Rotation));
-        float pitch = WalkingPitch - Rotation.PitchOf(camera.Node.Rotation);
+        float pitch = pitchWanted - Rotation.PitchOf(camera.Node.Rotation);
         float speed = gameManager.instance.firstPersonScript is { } look ? look.sensitivityX : 1f;
         float dx = Math.Clamp(turn * DragPerDegree / Math.Max(speed, 0.01f), -LongestDrag, LongestDrag);
         float dy = Math.Clamp(pitch * DragPerDegree / Math.Max(speed, 0.01f), -200f, 200f);
