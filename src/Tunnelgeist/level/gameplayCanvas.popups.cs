@@ -81,9 +81,10 @@ public partial class gameplayCanvas
                 "flashlight" => 3,
                 _ => -1,
             };
-            if (shelf >= 0)
+            // A level without that shelf's item in the shop (the HUD's test room shows the pages alone) has nothing to put back.
+            if (shelf >= 0 && shelf < itemObj.Length && itemObj[shelf].Get<pickup>() is { storeItem: true } item)
             {
-                itemObj[shelf].Require<pickup>().cancelPurchase();
+                item.cancelPurchase();
             }
         }
     }
@@ -92,6 +93,13 @@ public partial class gameplayCanvas
     public void confirmTravel()
     {
         var gm = gameManager.instance;
+        if (gm.travelScript == null)
+        {
+            // A question no travel point asked (the HUD's test room asks it itself) leads nowhere: it closes as a no does.
+            closePopups();
+            return;
+        }
+
         gm.playerIsMenu = false;
         gm.pressAllowed = true;
         soundManager.sound.speak(popupVariant == gunshopScene ? VoiceLine.TravelToGunshopConfirmed : VoiceLine.TravelConfirmed, Face.Talk, 3f, 3);
@@ -103,7 +111,9 @@ public partial class gameplayCanvas
     public void declineTravel()
     {
         closePopups();
-        gameManager.instance.travelScript.travelCancelled();
+
+        // The question may have been asked with no travel point behind it (the HUD's test room asks it itself).
+        gameManager.instance.travelScript?.travelCancelled();
     }
 
     /// <summary>The exit button asks whether to leave for the title screen.</summary>

@@ -33,6 +33,34 @@ public sealed class ShopAndPopupTests
         }
     }
 
+    /// <summary>
+    /// The HUD's test room shows the shop's pages with no shop (its items are none, or not shop items)
+    /// and asks the travel question with no travel point behind it: closing or answering them leaves the
+    /// room as it was, with play going on.
+    /// </summary>
+    [Theory]
+    [InlineData("shop", "flashlight", 0, "btnShopClose")]
+    [InlineData("shop", "tennis", 0, "btnShopClose")]
+    [InlineData("shop", "flashlight", 5, "btnShopClose")]
+    [InlineData("shop", "emf", 5, "btnShopClose")]
+    [InlineData("travel", "06_gunshop", 5, "btnTravelNo")]
+    [InlineData("travel", "06_gunshop", 5, "btnTravelYes")]
+    public void A_popup_about_what_the_level_lacks_closes_and_play_goes_on(string popup, string page, int items, string button)
+    {
+        using var room = LevelRoom.Boot(furnish: (scene, level) => level.itemObj = [.. level.itemObj.Take(items)]);
+        var scene = room.Game.Scene;
+        room.Level.showPopup(popup, page);
+        room.Game.Frame();
+        Assert.True(room.Shows(popup == "shop" ? "popups/popShop" : "popups/popTravel"));
+
+        room.Game.Press(button);
+        room.Game.Seconds(1.5);
+
+        Assert.False(room.Shows("popups"));
+        Assert.True(room.Gm.pressAllowed);
+        Assert.Same(scene, room.Game.Scene);
+    }
+
     [Fact]
     public void The_spirit_box_bought_with_its_button_comes_into_hand_in_place_of_the_flashlight_and_is_saved()
     {
