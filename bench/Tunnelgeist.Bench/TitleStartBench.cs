@@ -15,7 +15,7 @@ public static class TitleStartBench
 {
     private const int Frames = 30;
 
-    public static void Run(string? executable, int rounds)
+    public static Figure[] Run(string? executable, int rounds)
     {
         executable ??= MemoryBench.BuildApp();
         var first = new List<double>();
@@ -28,6 +28,11 @@ public static class TitleStartBench
         }
 
         Console.WriteLine($"titlestart: start to the first drawn title frame, first run {Show(first)}; with the start-up profile of the run before {Show(later)} ({rounds} fresh data folders) — {executable}");
+        return
+        [
+            new Figure("titlestart", "start of the executable to its first drawn title frame, first run on a fresh data folder", first[first.Count / 2], "ms", Note: $"median of {rounds}, best {first[0]:0} ms"),
+            new Figure("titlestart", "the same with the start-up profile of the run before", later[later.Count / 2], "ms", Note: $"median of {rounds}, best {later[0]:0} ms"),
+        ];
 
         static string Show(List<double> ms)
         {
