@@ -15,10 +15,17 @@ public static class LightsBench
 {
     private const int SettleFrames = 120;
 
-    public static List<Figure> Run(int pairs, int framesPerBlock)
+    /// <summary>The test room, and unless <paramref name="testRoomOnly"/> the sewer from each spawn point.</summary>
+    public static List<Figure> Run(int pairs, int framesPerBlock, bool testRoomOnly = false)
     {
         var figures = new List<Figure>();
         Level(TestRoom.SceneName, pairs, framesPerBlock, figures);
+        if (testRoomOnly)
+        {
+            figures.Add(Figure.Skipped("lights", $"{SewerScene.SceneName} from each spawn point: frame rate ratio", "×", "left out of a quick run"));
+            return figures;
+        }
+
         Level(SewerScene.SceneName, pairs, framesPerBlock, figures);
         return figures;
     }

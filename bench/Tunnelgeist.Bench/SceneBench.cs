@@ -69,7 +69,7 @@ public static class SceneBench
         return
         [
             new Figure("scenes", $"{level} load with its navigation mesh, up to its first frame", warm[warm.Length / 2], "ms", Goal.Under(300), $"median of {warm.Length}"),
-            new Figure("scenes", $"{level} load, the first in the process", cold, "ms"),
+            new Figure("scenes", $"{level} load, the first of the benchmark's", cold, "ms", Note: "the first in the process only where the benchmark runs alone"),
         ];
     }
 

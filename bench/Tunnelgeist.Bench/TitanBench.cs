@@ -105,7 +105,8 @@ public static class TitanBench
         return (us.Count, us[us.Count / 2], us[^1], bytes, library.Bytes);
     }
 
-    public static List<Figure> Window(int frames)
+    /// <summary>The fight's frame rate in the window; with <paramref name="comparePrograms"/>, the programs fixed per draw against the general ones in what is left of it.</summary>
+    public static List<Figure> Window(int frames, bool comparePrograms = true)
     {
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
@@ -126,6 +127,11 @@ public static class TitanBench
         double fps = frames / sw.Elapsed.TotalSeconds;
         Console.WriteLine($"scenefps: 01_sewer in the ghost dimension with the Titan fighting three units away: {fps:0} frames per second at 1280×720 over {frames} frames, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
         var figures = new List<Figure> { new("scenefps", "01_sewer in the ghost dimension with the Titan fighting three units away", fps, "frames a second", Goal.AtLeast(60), $"{host.Renderer.DrawCalls} draw calls, {frames} frames") };
+        if (!comparePrograms)
+        {
+            return figures;
+        }
+
 
         // The programs fixed per draw against the general ones, in what is left of the fight.
         BlockTime Block(bool general)
