@@ -9,8 +9,8 @@ public sealed record BenchFigures(string Bench, string Description, IReadOnlyLis
 /// <summary>Writes a report's figures as one Markdown page: the run and the machine at the top, then a table a benchmark.</summary>
 public static class FigureTable
 {
-    /// <summary>The run as the page's head tells it.</summary>
-    public sealed record Run(DateTime StartedUtc, TimeSpan Took, bool Quick, string Command, string LoadAtStart, string LoadAtEnd);
+    /// <summary>The run as the page's head tells it; a run not <paramref name="Finished"/> is told as one that stopped after its last benchmark on the page.</summary>
+    public sealed record Run(DateTime StartedUtc, TimeSpan Took, bool Quick, string Command, string LoadAtStart, string LoadAtEnd, bool Finished = true);
 
     public static string Write(Run run, Machine machine, IReadOnlyList<BenchFigures> benches)
     {
@@ -40,14 +40,15 @@ public static class FigureTable
         page.Append("Timings on a machine shared with other programs swing by a third between runs: read the load averages below with them.\n\n");
         page.Append("| | |\n|---|---|\n");
         Row(page, "Date", run.StartedUtc.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture));
-        Row(page, "Run", $"{(run.Quick ? "quick (fewer rounds and frames)" : "full")}, {Duration(run.Took)}");
+        string stopped = run.Finished || benches.Count == 0 ? string.Empty : $" when it stopped after `{benches[^1].Bench}`, before its other benchmarks";
+        Row(page, "Run", $"{(run.Quick ? "quick (fewer rounds and frames)" : "full")}, {Duration(run.Took)}{stopped}");
         Row(page, "Commit", machine.Commit);
         Row(page, "Processor", $"{machine.Cpu}, {machine.Processors} logical processors");
         Row(page, "Memory", machine.Memory);
         Row(page, "System", machine.System);
         Row(page, ".NET", machine.Runtime);
         Row(page, "Load average at the start", run.LoadAtStart + " (1, 5 and 15 minutes)");
-        Row(page, "Load average at the end", run.LoadAtEnd);
+        Row(page, run.Finished ? "Load average at the end" : "Load average when it stopped", run.LoadAtEnd);
         Row(page, "Goals", $"{met} met, {missed} not met{(unmeasured > 0 ? $", {unmeasured} not measured" : string.Empty)}");
         page.Append('\n');
 

@@ -96,12 +96,20 @@ public static class ReportBench
             }
 
             results.Add(new BenchFigures(entry.Name, entry.Description, figures, took.Elapsed));
+
+            // The page so far after each benchmark: a window that cannot open ends the process at once.
+            Write(finished: false);
         }
 
-        var run = new FigureTable.Run(started, clock.Elapsed, quick, quick ? Command + " --quick" : Command, loadAtStart, Machine.LoadAverage());
-        File.WriteAllText(page, FigureTable.Write(run, machine, results));
+        Write(finished: true);
         Console.WriteLine($"report: {results.Sum(r => r.Figures.Count)} figures from {results.Count} benchmarks in {FigureTable.Duration(clock.Elapsed)} written to {page}");
         return failed ? 1 : 0;
+
+        void Write(bool finished)
+        {
+            var run = new FigureTable.Run(started, clock.Elapsed, quick, quick ? Command + " --quick" : Command, loadAtStart, Machine.LoadAverage(), finished);
+            File.WriteAllText(page, FigureTable.Write(run, machine, results));
+        }
     }
 
     /// <summary>Whether a window can be opened: a display to draw in (Linux), or another system.</summary>

@@ -85,4 +85,15 @@ public class FigureTableTests
         Assert.Contains("| shop | — | frames a second | 60 or more | not measured | left out |", page, StringComparison.Ordinal);
         Assert.Contains("## `scenefps`: the window\n\nTook 1 min 30 s.", page, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_page_of_a_run_that_stopped_names_the_last_benchmark_it_holds()
+    {
+        var run = new FigureTable.Run(DateTime.UnixEpoch, TimeSpan.FromSeconds(30), Quick: false, "report", "1 2 3", "4 5 6", Finished: false);
+        var machine = new Machine("CPU", 1, "1 GiB", "Linux", ".NET", "abc");
+        var page = FigureTable.Write(run, machine, [new("render", "the window", [new Figure("render", "room", 120, "frames a second")], TimeSpan.FromSeconds(30))]);
+
+        Assert.Contains("| Run | full, 30 s when it stopped after `render`, before its other benchmarks |", page, StringComparison.Ordinal);
+        Assert.Contains("| Load average when it stopped | 4 5 6 |", page, StringComparison.Ordinal);
+    }
 }
