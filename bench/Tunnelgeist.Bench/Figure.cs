@@ -76,7 +76,11 @@ public sealed record Figure(string Bench, string What, double Value, string Unit
 
             double size = Math.Abs(Value);
             string format = Value == Math.Round(Value) ? "#,0" : size >= 100 ? "#,0" : size >= 10 ? "0.0" : size >= 1 ? "0.00" : "0.000";
-            return Value.ToString(format, CultureInfo.InvariantCulture);
+            string shown = Value.ToString(format, CultureInfo.InvariantCulture);
+
+            // A value beside its goal's limit, nearer than the decimals show, would read as the limit itself.
+            bool readsAsLimit = Goal is { } goal && Value != goal.Limit && double.Parse(shown, NumberStyles.Number, CultureInfo.InvariantCulture) == goal.Limit;
+            return readsAsLimit ? Value.ToString("#,0.0#####", CultureInfo.InvariantCulture) : shown;
         }
     }
 

@@ -39,6 +39,17 @@ public class FigureTableTests
     public void A_value_keeps_as_many_decimals_as_its_size_calls_for(double value, string shown) =>
         Assert.Equal(shown, new Figure("b", "w", value, "µs").FormattedValue);
 
+    [Theory]
+    [InlineData(4.0007, GoalKind.AtMost, 4, "4.0007")]
+    [InlineData(3.9996, GoalKind.AtMost, 4, "3.9996")]
+    [InlineData(4, GoalKind.AtMost, 4, "4")]
+    [InlineData(3.5, GoalKind.AtMost, 4, "3.50")]
+    [InlineData(59.97, GoalKind.AtLeast, 60, "59.97")]
+    [InlineData(249.6, GoalKind.Under, 250, "249.6")]
+    [InlineData(250.2, GoalKind.Under, 250, "250.2")]
+    public void A_value_beside_its_limit_never_reads_as_the_limit(double value, GoalKind kind, double limit, string shown) =>
+        Assert.Equal(shown, new Figure("b", "w", value, "×", new Goal(kind, limit)).FormattedValue);
+
     [Fact]
     public void A_figure_without_a_goal_has_no_verdict_and_one_not_measured_says_so()
     {
