@@ -19,9 +19,11 @@ public static class AllocationBench
     /// <summary>Game time measured.</summary>
     public const double WindowSeconds = 60;
 
-    public static void Run()
+    public static List<Figure> Run()
     {
-        Console.WriteLine($"alloc: crowd of 1,000 behaviours: {Measure(FrameBench.Scenes(), "crowd"):0.##} bytes per frame (goal 0)");
+        double crowd = Measure(FrameBench.Scenes(), "crowd");
+        Console.WriteLine($"alloc: crowd of 1,000 behaviours: {crowd:0.##} bytes per frame (goal 0)");
+        var figures = new List<Figure> { new("alloc", $"crowd of {FrameBench.Behaviours:#,0} behaviours", crowd, "bytes a frame", Goal.None) };
 
         // A sound's first play asks for it to be decoded, which is start-up work, not the frame's: the
         // sounds are decoded before the scenes run.
@@ -39,9 +41,12 @@ public static class AllocationBench
             string library = window.InPhysicsLibrary > 0 ? $"; {window.InPhysicsLibrary} bytes of it inside the physics library's step" : string.Empty;
             Console.WriteLine($"alloc: {scene}: {window.BytesPerFrame:0.##} bytes per frame over {WindowSeconds:0} s after {SettleSeconds:0} s " +
                 $"({window.FramesThatAllocated} frames allocated, at most {window.MostInOneFrame} bytes in one{library}; goal 0)");
+            figures.Add(new Figure("alloc", $"{scene}, over {WindowSeconds:0} s after {SettleSeconds:0} s", window.BytesPerFrame, "bytes a frame", Goal.None, $"{window.FramesThatAllocated} frames allocated, at most {window.MostInOneFrame} bytes in one{library}"));
         }
 
         Console.WriteLine($"alloc: {SaveLoop.SceneName} is left out: it saves every frame by design");
+        figures.Add(Figure.Skipped("alloc", SaveLoop.SceneName, "bytes a frame", "left out: it saves every frame by design"));
+        return figures;
     }
 
     public static double Measure(SceneRegistry scenes, string scene)

@@ -24,7 +24,7 @@ public static class AnimationBench
         .Add("playing", scene => Build(scene, Controller(fading: false)))
         .Add("fading", scene => Build(scene, Controller(fading: true)));
 
-    public static void Run()
+    public static Figure[] Run()
     {
         var scenes = Scenes();
         string[] names = ["still", "playing", "fading"];
@@ -57,6 +57,13 @@ public static class AnimationBench
         double bytes = Math.Max(AllocationBench.Measure(scenes, "playing"), AllocationBench.Measure(scenes, "fading"));
         Console.WriteLine($"anim: {Animators} animators, 3 tracks each: {best[1] - best[0]:0.0} µs per frame playing, {best[2] - best[0]:0.0} µs cross-fading " +
             $"(frames {best[1]:0.0} / {best[2]:0.0} µs against {best[0]:0.0} µs without animators; best of {Rounds} × {Frames} frames); {bytes:0.##} bytes per frame");
+        string Against(double frame) => $"frame {frame:0.0} µs against {best[0]:0.0} µs without animators; best of {Rounds} × {Frames} frames";
+        return
+        [
+            new Figure("anim", $"{Animators} animators of 3 tracks, one state playing: their cost a frame", best[1] - best[0], "µs", Note: Against(best[1])),
+            new Figure("anim", $"{Animators} animators of 3 tracks, always cross-fading: their cost a frame", best[2] - best[0], "µs", Note: Against(best[2])),
+            new Figure("anim", "the animators: allocated, the more of the two", bytes, "bytes a frame", Goal.None),
+        ];
     }
 
     private static AnimatorController Controller(bool fading)

@@ -10,8 +10,9 @@ public static class CatsBench
     private const double SettleSeconds = 30;
     private const int Frames = 3000;
 
-    public static void Run()
+    public static List<Figure> Run()
     {
+        var figures = new List<Figure>();
         SoundLibrary.Game.PreloadAll();
         foreach (bool cats in (ReadOnlySpan<bool>)[false, true])
         {
@@ -26,6 +27,10 @@ public static class CatsBench
             double us = HeadlessFrames.SteadyMicroseconds(game, Frames);
             double bytes = HeadlessFrames.BytesPerFrame(game, Frames);
             Console.WriteLine($"cats: sewer frame {(cats ? "with both cats" : "without cats")}: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
+            string what = $"sewer frame {(cats ? "with both cats on a hint" : "without cats")}";
+            figures.AddRange(Figure.SteadyFrame("cats", what, us, bytes, Goal.Under(250), $"steady best of {Frames}-frame runs"));
         }
+
+        return figures;
     }
 }

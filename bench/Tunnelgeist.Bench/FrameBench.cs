@@ -19,7 +19,7 @@ public static class FrameBench
         }
     });
 
-    public static void Run()
+    public static Figure[] Run()
     {
         using var game = TestDriver.Boot(Scenes(), "crowd", seed: 1, strict: false);
         game.Frames(600);
@@ -27,6 +27,7 @@ public static class FrameBench
         var best = HeadlessFrames.BestMicroseconds(game, frames);
 
         Console.WriteLine($"frame: {Behaviours} behaviours with a transform each: {best:0.0} µs per frame (best of 5 × {frames} frames; goal under 50 µs)");
+        return [new Figure("frame", $"{Behaviours:#,0} behaviours moving and turning their objects: a headless frame", best, "µs", Goal.Under(50), $"best of 5 × {frames} frames")];
     }
 
     /// <summary>Bobs and turns its object a little every frame.</summary>

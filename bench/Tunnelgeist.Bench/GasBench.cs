@@ -10,8 +10,9 @@ public static class GasBench
     private const double SettleSeconds = 60;
     private const int Frames = 3000;
 
-    public static void Run()
+    public static List<Figure> Run()
     {
+        var figures = new List<Figure>();
         SoundLibrary.Game.PreloadAll();
         foreach (bool sprung in (ReadOnlySpan<bool>)[false, true])
         {
@@ -31,7 +32,12 @@ public static class GasBench
             game.Seconds(SettleSeconds);
             double us = HeadlessFrames.SteadyMicroseconds(game, Frames);
             double bytes = HeadlessFrames.BytesPerFrame(game, Frames);
-            Console.WriteLine($"gas: sewer frame {(sprung ? "with every valve open, gas at " + gm.canvasScript.pollutionScript.gasLevel.ToString("0", System.Globalization.CultureInfo.InvariantCulture) : "with the trap armed, no gas")}: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
+            string gas = gm.canvasScript.pollutionScript.gasLevel.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            Console.WriteLine($"gas: sewer frame {(sprung ? "with every valve open, gas at " + gas : "with the trap armed, no gas")}: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
+            string what = sprung ? "sewer frame with every valve open, the haze at its thickest" : "sewer frame with the gas trap armed, no gas";
+            figures.AddRange(Figure.SteadyFrame("gas", what, us, bytes, Goal.Under(250), sprung ? "gas at " + gas : null));
         }
+
+        return figures;
     }
 }

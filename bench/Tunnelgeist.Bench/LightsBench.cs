@@ -15,13 +15,22 @@ public static class LightsBench
 {
     private const int SettleFrames = 120;
 
-    public static void Run(int pairs, int framesPerBlock)
+    /// <summary>The test room, and unless <paramref name="testRoomOnly"/> the sewer from each spawn point.</summary>
+    public static List<Figure> Run(int pairs, int framesPerBlock, bool testRoomOnly = false)
     {
-        Level(TestRoom.SceneName, pairs, framesPerBlock);
-        Level(SewerScene.SceneName, pairs, framesPerBlock);
+        var figures = new List<Figure>();
+        Level(TestRoom.SceneName, pairs, framesPerBlock, figures);
+        if (testRoomOnly)
+        {
+            figures.Add(Figure.Skipped("lights", $"{SewerScene.SceneName} from each spawn point: frame rate ratio", "×", "left out of a quick run"));
+            return figures;
+        }
+
+        Level(SewerScene.SceneName, pairs, framesPerBlock, figures);
+        return figures;
     }
 
-    private static void Level(string level, int pairs, int framesPerBlock)
+    private static void Level(string level, int pairs, int framesPerBlock, List<Figure> figures)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-bench-" + Guid.NewGuid().ToString("N"));
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = folder });
@@ -63,6 +72,7 @@ public static class LightsBench
                 () => { Use(materials, counted); return Block(host, framesPerBlock); },
                 () => { Use(materials, allSlots); return Block(host, framesPerBlock); });
             Console.WriteLine($"lights: {level} from {view}: programs per light count {PairedBlocks.Median(t.FpsA, "0")} frames per second, one program over four slots {PairedBlocks.Median(t.FpsB, "0")}; ratio of the pairs {PairedBlocks.Median(t.Ratios, "0.000")}");
+            figures.Add(new Figure("lights", $"{level} from {view}: programs per light count over one program for four slots, frame rate ratio", PairedBlocks.Quantile(t.Ratios, 0.5), "×", Note: $"{PairedBlocks.Median(t.FpsA, "0")} against {PairedBlocks.Median(t.FpsB, "0")} frames a second; {pairs} pairs of {framesPerBlock}-frame blocks"));
         }
     }
 

@@ -15,8 +15,9 @@ public static class MemoryBench
     private const int WindowFrames = 900;
     private const int HeadlessFrames = 10_800;
 
-    public static void Run(string? executable, int rounds)
+    public static List<Figure> Run(string? executable, int rounds)
     {
+        var figures = new List<Figure>();
         executable ??= BuildApp();
         foreach (var (mode, goal) in new[] { ("window", 250), ("headless", 160) })
         {
@@ -28,7 +29,10 @@ public static class MemoryBench
 
             peaks.Sort();
             Console.WriteLine($"memory: {mode} sewer run peaks at {peaks[peaks.Count / 2]:0} MB resident (median of {rounds}; {string.Join(", ", peaks.Select(p => p.ToString("0", CultureInfo.InvariantCulture)))}; goal at most {goal} MB) — {executable}");
+            figures.Add(new Figure("memory", $"peak resident memory of the executable's {mode} sewer run", peaks[peaks.Count / 2], "MB", Goal.AtMost(goal), $"median of {rounds}: {string.Join(", ", peaks.Select(p => p.ToString("0", CultureInfo.InvariantCulture)))}"));
         }
+
+        return figures;
     }
 
     /// <summary>Builds the executable in Release and returns its path.</summary>

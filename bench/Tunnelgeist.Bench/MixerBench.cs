@@ -47,13 +47,9 @@ public static class MixerBench
         }
     });
 
-    public static void Run()
-    {
-        Run(plain: false);
-        Run(plain: true);
-    }
+    public static Figure[] Run() => [.. Run(plain: false), .. Run(plain: true)];
 
-    private static void Run(bool plain)
+    private static Figure[] Run(bool plain)
     {
         using var game = TestDriver.Boot(Scenes(plain), "choir", seed: 1, strict: false);
         var audio = game.Runtime.Audio;
@@ -97,5 +93,10 @@ public static class MixerBench
             ? "at the mixer's own rate and pitch into the groups without effects, the spirit groups resting"
             : "through 5 groups, two pitch shifters, a pitch effect and a resonant low-pass";
         Console.WriteLine($"mixer: {playing} voices {what}: {best:0.0} µs per frame of {AudioSystem.FramesPerStep} sample frames = {share:0.00} % of one core at 60 frames a second (best of 5 × {frames}); {bytes:0} bytes allocated per frame");
+        return
+        [
+            new Figure("mixer", $"{playing} voices {what}: share of one core at 60 frames a second", share, "%", Goal.Under(5), $"{best:0.0} µs a frame of {AudioSystem.FramesPerStep} sample frames; best of 5 × {frames}"),
+            new Figure("mixer", $"{playing} voices {(plain ? "at the mixer's own rate and pitch" : "through every effect")}: allocated", bytes, "bytes a frame", Goal.None),
+        ];
     }
 }

@@ -13,14 +13,14 @@ namespace Tunnelgeist.Bench;
 /// </summary>
 public static class NavigationBench
 {
-    public static void Run()
-    {
-        BuildTimes("small room (20 × 12, a wall and a pillar)", Room, "room", rounds: 50, goal: "");
-        BuildTimes("sewer map (8 areas, 9 tunnels, 120 × 90)", Sewer, "sewer", rounds: 20, goal: "; goal under 100 ms");
-        PathCost();
-        AgentCost();
-        CarveCost();
-    }
+    public static Figure[] Run() =>
+    [
+        BuildTimes("small room (20 × 12, a wall and a pillar)", Room, "room", rounds: 50, goal: null),
+        BuildTimes("sewer map (8 areas, 9 tunnels, 120 × 90)", Sewer, "sewer", rounds: 20, goal: Goal.Under(100)),
+        .. PathCost(),
+        .. AgentCost(),
+        CarveCost(),
+    ];
 
     /// <summary>Runs an action for about half a second, so that the code it runs is fully compiled before it is timed.</summary>
     private static void Warm(Action action)
@@ -32,7 +32,7 @@ public static class NavigationBench
         }
     }
 
-    private static void BuildTimes(string what, Action<Scene> build, string name, int rounds, string goal)
+    private static Figure BuildTimes(string what, Action<Scene> build, string name, int rounds, Goal? goal)
     {
         using var game = TestDriver.Boot(new SceneRegistry().Add(name, build), name, seed: 1, strict: false);
         var nav = game.Runtime.Navigation;
@@ -46,10 +46,11 @@ public static class NavigationBench
         }
 
         Array.Sort(times);
-        Console.WriteLine($"nav: build {what}: {times[rounds / 2]:0.00} ms median, {times[0]:0.00} ms best of {rounds} ({nav.RegionCount} regions, {nav.IslandCount} islands{goal})");
+        Console.WriteLine($"nav: build {what}: {times[rounds / 2]:0.00} ms median, {times[0]:0.00} ms best of {rounds} ({nav.RegionCount} regions, {nav.IslandCount} islands{(goal is { } g ? $"; goal {g} ms" : string.Empty)})");
+        return new Figure("nav", $"mesh build of the {what}", times[rounds / 2], "ms", goal, $"median of {rounds}, best {times[0]:0.00} ms; {nav.RegionCount} regions, {nav.IslandCount} islands");
     }
 
-    private static void PathCost()
+    private static Figure[] PathCost()
     {
         using var game = TestDriver.Boot(new SceneRegistry().Add("sewer", Sewer), "sewer", seed: 1, strict: false);
         var nav = game.Runtime.Navigation;
@@ -103,9 +104,14 @@ public static class NavigationBench
 
         double perAny = sw.Elapsed.TotalMicroseconds / all;
         Console.WriteLine($"nav: path across the sewer ({longest:0} units, {path.CornerCount} corners): {perLong:0.0} µs per path; between any two areas: {perAny:0.0} µs (mean {length / pairs:0} units, {corners / pairs:0.0} corners, {complete} of {pairs} complete)");
+        return
+        [
+            new Figure("nav", $"path across the sewer ({longest:0} units, {path.CornerCount} corners)", perLong, "µs", Note: $"mean of {repeats}"),
+            new Figure("nav", "path between any two areas", perAny, "µs", Note: $"mean of {all}; {complete} of {pairs} complete"),
+        ];
     }
 
-    private static void AgentCost()
+    private static Figure[] AgentCost()
     {
         using var game = TestDriver.Boot(new SceneRegistry().Add("sewer", scene =>
         {
@@ -136,9 +142,14 @@ public static class NavigationBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var dispatcher = game.Find<Dispatcher>("dispatcher");
         Console.WriteLine($"nav: 20 agents in the sewer, each planning anew every second: {perFrame:0.000} ms per frame on average, {worst:0.00} ms at worst ({dispatcher.Sent} destinations, {allocated / (double)frames:0.##} bytes per frame; goal under 0.2 ms)");
+        return
+        [
+            new Figure("nav", "20 agents in the sewer, each planning anew every second, a frame", perFrame, "ms", Goal.Under(0.2), $"mean of {frames} frames, {worst:0.00} ms at worst, {dispatcher.Sent} destinations"),
+            new Figure("nav", "20 agents: allocated", allocated / (double)frames, "bytes a frame", Goal.None),
+        ];
     }
 
-    private static void CarveCost()
+    private static Figure CarveCost()
     {
         using var game = TestDriver.Boot(new SceneRegistry().Add("sewer", scene =>
         {
@@ -173,6 +184,7 @@ public static class NavigationBench
 
         double still = sw.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"nav: an obstacle moved 0.25 every frame in a sewer chamber: {moving - still:0.000} ms per cut ({carves} cuts in {frames} frames; {still:0.000} ms per frame standing still)");
+        return new Figure("nav", "an obstacle moved every frame in a sewer chamber: a cut", moving - still, "ms", Note: $"{carves} cuts in {frames} frames; {still:0.000} ms a frame standing still");
     }
 
     /// <summary>Gives each agent of the scene a new destination in one of the sewer's areas once a second, one agent every third frame.</summary>

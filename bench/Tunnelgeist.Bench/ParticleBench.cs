@@ -46,19 +46,21 @@ public static class ParticleBench
         }
     });
 
-    public static void Run(int frames)
+    public static List<Figure> Run(int frames)
     {
-        Headless();
+        var figures = Headless();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
         {
             Console.WriteLine("particles: no display, so the drawing part is left out (run under xvfb-run)");
-            return;
+            figures.Add(Figure.Skipped("particles", "drawing them at 1280×720, a frame", "ms", "no display (run under xvfb-run)"));
+            return figures;
         }
 
-        Drawn(frames);
+        figures.Add(Drawn(frames));
+        return figures;
     }
 
-    private static void Headless()
+    private static List<Figure> Headless()
     {
         using var game = TestDriver.Boot(Scenes(), "swarm", seed: 1, strict: false);
         game.Frames(600);
@@ -70,9 +72,10 @@ public static class ParticleBench
 
         Console.WriteLine($"particles: {Emitters} emitters, {particles} live particles, headless: {best:0.0} µs per frame ({best * 1000.0 / particles:0.0} ns a particle; best of 5 × {frames} frames)");
         Console.WriteLine($"particles: steady-state allocation: {bytes:0.##} bytes per frame (goal 0)");
+        return [.. Figure.SteadyFrame("particles", $"{Emitters} emitters, {particles} live particles, headless frame", best, bytes, null, $"{best * 1000.0 / particles:0.0} ns a particle; best of 5 × {frames} frames")];
     }
 
-    private static void Drawn(int frames)
+    private static Figure Drawn(int frames)
     {
         var runtime = new Runtime(Scenes(), new RuntimeOptions { Seed = 1 });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
@@ -94,6 +97,7 @@ public static class ParticleBench
         double without = FramesPerSecond(host, frames);
         double cost = (1000.0 / with) - (1000.0 / without);
         Console.WriteLine($"particles: drawn at 1280×720, {particles} particles: {with:0} frames per second; without them {without:0}; drawing them costs {cost:0.00} ms a frame ({cost * 1000.0 / particles * 1000.0:0} ns a particle)");
+        return new Figure("particles", $"drawing {particles} particles at 1280×720, a frame", cost, "ms", Note: $"{with:0} frames a second with them, {without:0} without");
     }
 
     private static double FramesPerSecond(WindowHost host, int frames)

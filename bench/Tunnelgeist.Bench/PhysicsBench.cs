@@ -9,7 +9,7 @@ namespace Tunnelgeist.Bench;
 /// <summary>Cost of the physics step with 50 loose bodies tumbling in a walled room, then at rest.</summary>
 public static class PhysicsBench
 {
-    public static void Run()
+    public static Figure[] Run()
     {
         var scenes = new SceneRegistry().Add("room", scene =>
         {
@@ -64,6 +64,11 @@ public static class PhysicsBench
         game.Frames(frames);
         double rest = sw.Elapsed.TotalMicroseconds / frames;
         Console.WriteLine($"physics: 50 loose bodies tumbling: {busy:0} µs per frame; at rest ({asleep} of 50 asleep): {rest:0} µs per frame");
+        return
+        [
+            new Figure("physics", "50 loose bodies tumbling in a walled room, a frame", busy, "µs", Note: $"{frames} frames, a push every second"),
+            new Figure("physics", "the same bodies at rest, a frame", rest, "µs", Note: $"{asleep} of 50 asleep"),
+        ];
     }
 
     private static void Wall(Scene scene, string name, Vector3 at, Vector3 size)

@@ -44,7 +44,7 @@ public static class PoltergeistBench
     /// <summary>Headless frames per timed round.</summary>
     private const int Frames = 1200;
 
-    public static void Window(int frames)
+    public static Figure Window(int frames)
     {
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
@@ -91,10 +91,11 @@ public static class PoltergeistBench
         flying.Sort();
         still.Sort();
         Console.WriteLine($"scenefps: 01_sewer with {junk.Thrown} objects thrown at the player twice a second (up to {inFlight} of {junk.Bodies.Length} loose ones flying at a block's end): {flying[flying.Count / 2]:0} frames per second at 1280×720 ({flying[0]:0} to {flying[^1]:0}) against {still[still.Count / 2]:0} ({still[0]:0} to {still[^1]:0}) with the same junk lying still (medians of {Blocks} alternating blocks of {block} frames), {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
+        return new Figure("scenefps", $"01_sewer with {junk.Thrown} objects thrown at the player twice a second", flying[flying.Count / 2], "frames a second", Goal.AtLeast(60), $"{still[still.Count / 2]:0} with the junk lying still; medians of {Blocks} alternating blocks of {block} frames");
     }
 
     /// <summary>The headless sewer frame with both cats, Viz and every loose object awake.</summary>
-    public static void Headless()
+    public static Figure[] Headless()
     {
         SoundLibrary.Game.PreloadAll();
         using var game = TestDriver.Boot(GameScenes.Create(), SewerScene.SceneName, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
@@ -124,6 +125,7 @@ public static class PoltergeistBench
         }
 
         Console.WriteLine($"poltergeist: sewer frame with {cats} cats, Viz {(viz.Node.ActiveInHierarchy ? "about (" + viz.state + ")" : "away")} and {junk.Bodies.Length} loose objects awake, {junk.Thrown} thrown twice a second ({Flying(junk)} flying at the end): {us / 1000.0:0.000} ms, {bytes:0.##} bytes a frame (steady best of {Frames}-frame runs; goal under 0.25 ms, 0 bytes)");
+        return Figure.SteadyFrame("poltergeist", $"sewer frame with {cats} cats, Viz and {junk.Bodies.Length} loose objects awake, {junk.Thrown} thrown twice a second", us, bytes, Goal.Under(250), $"Viz {(viz.Node.ActiveInHierarchy ? "about (" + viz.state + ")" : "away")}, {Flying(junk)} flying at the end");
     }
 
     /// <summary>The junk as the bench set it going.</summary>

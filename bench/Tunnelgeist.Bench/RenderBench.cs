@@ -30,7 +30,7 @@ public static class RenderBench
     /// <summary>A channel may differ by this much between the two pictures before the pixel counts as different.</summary>
     private const int PixelTolerance = 2;
 
-    public static void Run(int pairs, int framesPerBlock)
+    public static Figure[] Run(int pairs, int framesPerBlock)
     {
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1 });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = Width, Height = Height });
@@ -59,6 +59,14 @@ public static class RenderBench
         }
 
         Console.WriteLine($"render: the engine's overhead {overhead:0.0} % of the bare frame rate (median pair; goal within 15 %)");
+        string blocks = $"{pairs} pairs of {framesPerBlock}-frame blocks at {Width}×{Height}, {drawCalls} draw calls";
+        return
+        [
+            new Figure("render", "the test room in the window, the engine's frame rate", PairedBlocks.Quantile(t.FpsA, 0.5), "frames a second", Goal.AtLeast(240), $"median block; {blocks}"),
+            new Figure("render", "the same frame from a bare raylib loop", PairedBlocks.Quantile(t.FpsB, 0.5), "frames a second", Note: "median block"),
+            new Figure("render", "the render ratio: the engine's frame rate over the bare loop's", ratio, "×", Note: $"median of the pairs, range {t.Ratios[0]:0.000}–{t.Ratios[^1]:0.000}"),
+            new Figure("render", "the engine's overhead on the bare frame rate", overhead, "%", Goal.AtMost(15), "median pair"),
+        ];
     }
 
     private static BlockTime EngineBlock(WindowHost host, int frames) => BlockTime.Measure(frames, () =>

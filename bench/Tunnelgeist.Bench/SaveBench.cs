@@ -12,8 +12,9 @@ namespace Tunnelgeist.Bench;
 /// </summary>
 public static class SaveBench
 {
-    public static void Run(int rounds = 200)
+    public static List<Figure> Run(int rounds = 200)
     {
+        var figures = new List<Figure>();
         var folder = Path.Combine(Path.GetTempPath(), "tunnelgeist-bench", "save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -29,26 +30,40 @@ public static class SaveBench
             var bytes = File.ReadAllBytes(Path.Combine(folder, saveStorage.saveFileName));
             BinaryRecordReader.TryRead(bytes, PlayerData.fileShape, out var decoded, out _);
             var record = PlayerData.decode(decoded!);
-            Report("encode", rounds * 10, () => record.encode(writer));
-            Report("decode", rounds * 10, () => BinaryRecordReader.TryRead(bytes, PlayerData.fileShape, out _, out _));
-            Report("save", rounds, m.savePlayerData);
-            Report("backup", rounds, m.backupPlayerData);
-            Report("load", rounds, m.loadPlayerData);
+            figures.Add(Report("encode", rounds * 10, () => record.encode(writer)));
+            figures.Add(Report("decode", rounds * 10, () => BinaryRecordReader.TryRead(bytes, PlayerData.fileShape, out _, out _)));
+            figures.Add(Report("save", rounds, m.savePlayerData));
+            figures.Add(Report("backup", rounds, m.backupPlayerData));
+            figures.Add(Report("load", rounds, m.loadPlayerData));
             File.Delete(Path.Combine(folder, saveStorage.saveFileName));
-            Report("recover", rounds, () =>
+            figures.Add(Report("recover", rounds, () =>
             {
                 File.Delete(Path.Combine(folder, saveStorage.saveFileName));
                 m.loadPlayerData();
-            });
+            }));
             Console.WriteLine($"save: the file is {bytes.Length} bytes; the backup holds {progressRecord.backupKeys.Count + 1} keys");
+            figures.Add(new Figure("save", "the save file", bytes.Length, "bytes", Note: $"the backup holds {progressRecord.backupKeys.Count + 1} keys"));
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+
+        return figures;
     }
 
-    private static void Report(string what, int rounds, Action step)
+    /// <summary>What each timed step does, as the table of figures names it.</summary>
+    private static readonly Dictionary<string, string> Meanings = new()
+    {
+        ["encode"] = "encoding the record, in memory",
+        ["decode"] = "decoding the file's bytes, in memory",
+        ["save"] = "a save: encode, write, flush to the disk, rename over the old file",
+        ["backup"] = "the backup: every key in one SQLite transaction",
+        ["load"] = "a load from the file",
+        ["recover"] = "a recovery from the backup, the file gone",
+    };
+
+    private static Figure Report(string what, int rounds, Action step)
     {
         for (int i = 0; i < Math.Min(rounds, 20); i++)
         {
@@ -65,6 +80,7 @@ public static class SaveBench
 
         Array.Sort(times);
         Console.WriteLine($"save: {what,-8} median {Format(times[rounds / 2])}, best {Format(times[0])}, 95th percentile {Format(times[rounds * 95 / 100])} ({rounds} rounds)");
+        return new Figure("save", Meanings[what], times[rounds / 2], "µs", Note: $"median of {rounds}; best {Format(times[0])}, 95th percentile {Format(times[rounds * 95 / 100])}");
     }
 
     private static string Format(double microseconds) => microseconds >= 1000 ? $"{microseconds / 1000:0.00} ms" : $"{microseconds:0.0} µs";

@@ -22,31 +22,43 @@ public static class SceneBench
     /// <summary>Seconds of the clock a scene then runs on before its frame is timed, so that its code is compiled in full.</summary>
     public const double SettleClockSeconds = 3;
 
-    public static void Run()
+    /// <summary>The same in a quick run.</summary>
+    public const double QuickSettleClockSeconds = 1;
+
+    /// <summary>Warm loads of a level timed for their median, and in a quick run.</summary>
+    private const int WarmLoads = 7;
+
+    private const int QuickWarmLoads = 3;
+
+    /// <summary>With <paramref name="quick"/>, fewer loads and a shorter settling of the clock.</summary>
+    public static List<Figure> Run(bool quick = false)
     {
+        var figures = new List<Figure>();
         foreach (var level in Levels)
         {
-            Loads(level);
+            figures.AddRange(Loads(level, quick ? QuickWarmLoads : WarmLoads));
         }
 
         foreach (var scene in GameScenes.Create().Names)
         {
             if (scene != SaveLoop.SceneName)
             {
-                SteadyFrame(scene);
+                figures.AddRange(SteadyFrame(scene, quick));
             }
         }
 
-        SteadyFrame(SewerScene.SceneName, spirits: true);
+        figures.AddRange(SteadyFrame(SewerScene.SceneName, quick, spirits: true));
 
         Console.WriteLine($"scenes: {SaveLoop.SceneName} is left out: it saves every frame by design");
+        figures.Add(Figure.Skipped("scenes", $"{SaveLoop.SceneName} headless frame", "ms", "left out: it saves every frame by design"));
+        return figures;
     }
 
-    private static void Loads(string level)
+    private static Figure[] Loads(string level, int warmLoads)
     {
         // The first load in a process also reads the sound manifest and compiles the level's code paths.
         double cold = LoadOnce(level);
-        var warm = new double[7];
+        var warm = new double[warmLoads];
         for (int i = 0; i < warm.Length; i++)
         {
             warm[i] = LoadOnce(level);
@@ -54,10 +66,15 @@ public static class SceneBench
 
         Array.Sort(warm);
         Console.WriteLine($"scenes: {level} loads with its navigation mesh in {warm[warm.Length / 2]:0.0} ms (median of {warm.Length}; first in the process {cold:0} ms; goal under 300 ms)");
+        return
+        [
+            new Figure("scenes", $"{level} load with its navigation mesh, up to its first frame", warm[warm.Length / 2], "ms", Goal.Under(300), $"median of {warm.Length}"),
+            new Figure("scenes", $"{level} load, the first of the benchmark's", cold, "ms", Note: "the first in the process only where the benchmark runs alone"),
+        ];
     }
 
     /// <summary>What a steady headless frame of <paramref name="scene"/> costs, and what it allocates.</summary>
-    private static void SteadyFrame(string scene, bool spirits = false)
+    private static Figure[] SteadyFrame(string scene, bool quick, bool spirits = false)
     {
         using var game = TestDriver.Boot(GameScenes.Create(), scene, seed: 1, strict: false, dataFolder: HeadlessFrames.FreshFolder());
         game.Seconds(SettleSeconds);
@@ -75,16 +92,19 @@ public static class SceneBench
         // Headless, those 30 s pass in a fraction of a second of the clock, before the runtime has
         // compiled the frame's code in full; it goes on for a few seconds of the clock first.
         var settling = Stopwatch.StartNew();
-        while (settling.Elapsed.TotalSeconds < SettleClockSeconds)
+        double clock = quick ? QuickSettleClockSeconds : SettleClockSeconds;
+        while (settling.Elapsed.TotalSeconds < clock)
         {
             game.Frames(60);
         }
 
         const int frames = 1200;
-        var best = HeadlessFrames.SteadyMicroseconds(game, frames) / 1000.0;
+        var best = (quick ? HeadlessFrames.SteadyMicroseconds(game, frames, rounds: 3, maxRounds: 10) : HeadlessFrames.SteadyMicroseconds(game, frames)) / 1000.0;
 
         double bytes = HeadlessFrames.BytesPerFrame(game, frames);
-        string goal = scene == SewerScene.SceneName ? "; goal under 0.12 ms" : spirits ? "; goal under 0.25 ms" : string.Empty;
+        Goal? target = scene == SewerScene.SceneName ? Goal.Under(0.12) : spirits ? Goal.Under(0.25) : null;
+        string goal = target is { } g ? $"; goal {g} ms" : string.Empty;
+        string? note = null;
         if (spirits)
         {
             var gm = gameManager.instance;
@@ -95,10 +115,16 @@ public static class SceneBench
             }
 
             var director = game.Object("soundComposer").Require<soundComposer>();
-            Console.WriteLine($"scenes: the hunt's state after the timing: the EMF guide {(gm.emfNav.isActive ? "active" : "off")}{(gm.emfNav.paused ? ", waiting for the player" : string.Empty)}, {targets} targets; the scare director {(director.IsActiveAndEnabled ? "running" : "off")}, {director.soundsMade} sounds made");
+            note = $"after the timing: the EMF guide {(gm.emfNav.isActive ? "active" : "off")}{(gm.emfNav.paused ? ", waiting for the player" : string.Empty)}, {targets} targets; the scare director {(director.IsActiveAndEnabled ? "running" : "off")}, {director.soundsMade} sounds made";
+            Console.WriteLine($"scenes: the hunt's state {note}");
         }
 
-        Console.WriteLine($"scenes: {scene} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play and {SettleClockSeconds:0} s of the clock, best of rounds of {frames} frames until 5 in a row do no better{goal}), {bytes:0.##} bytes allocated per frame");
+        Console.WriteLine($"scenes: {scene} headless frame {best:0.000} ms (after {SettleSeconds:0} s of play and {clock:0} s of the clock, best of rounds of {frames} frames until {(quick ? 3 : 5)} in a row do no better{goal}), {bytes:0.##} bytes allocated per frame");
+        return
+        [
+            new Figure("scenes", $"{scene} headless frame", best, "ms", target, note),
+            new Figure("scenes", $"{scene} headless frame: allocated", bytes, "bytes a frame", Goal.None),
+        ];
     }
 
     private static double LoadOnce(string level)
@@ -111,8 +137,9 @@ public static class SceneBench
     }
 
     /// <summary>Frames per second in the window from each spawn point of the level, after it has settled.</summary>
-    public static void Window(string level, int frames)
+    public static List<Figure> Window(string level, int frames)
     {
+        var figures = new List<Figure>();
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
         runtime.Boot(level);
@@ -136,8 +163,12 @@ public static class SceneBench
             }
 
             sw.Stop();
-            Console.WriteLine($"scenefps: {level} from spawn point {n} ({points[n].Name}): {frames / sw.Elapsed.TotalSeconds:0} frames per second at 1280×720, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
+            double fps = frames / sw.Elapsed.TotalSeconds;
+            Console.WriteLine($"scenefps: {level} from spawn point {n} ({points[n].Name}): {fps:0} frames per second at 1280×720, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
+            figures.Add(new Figure("scenefps", $"{level} from spawn point {n} ({points[n].Name}) at 1280×720", fps, "frames a second", Goal.AtLeast(60), $"{host.Renderer.DrawCalls} draw calls, {frames} frames"));
         }
+
+        return figures;
     }
 
     /// <summary>
@@ -181,7 +212,7 @@ public static class SceneBench
     /// </summary>
     private const int SpiritPairs = 10;
 
-    public static void SpiritWindow(int frames)
+    public static Figure SpiritWindow(int frames)
     {
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
@@ -231,6 +262,7 @@ public static class SceneBench
         }
 
         Console.WriteLine($"scenefps: 01_sewer with Doz's whole body ({motes} motes) in the ghost camera from 5.5 units: {Median(with):0} frames per second at 1280×720 against {Median(without):0} with the motes undrawn (medians of {SpiritPairs} alternating blocks of {block} frames; goal 60 or more)");
+        return new Figure("scenefps", $"01_sewer with Doz's whole body ({motes} motes) in the ghost camera from 5.5 units", Median(with), "frames a second", Goal.AtLeast(60), $"{Median(without):0} with the motes undrawn; medians of {SpiritPairs} alternating blocks of {block} frames");
     }
 
     /// <summary>Steps and draws <paramref name="frames"/> frames in the window.</summary>

@@ -23,8 +23,9 @@ public static class StalkersBench
     /// <summary>How far before the first stalker's home the player stands while both chase.</summary>
     private const float ChaseDistance = 5f;
 
-    public static void Run()
+    public static List<Figure> Run()
     {
+        var figures = new List<Figure>();
         SoundLibrary.Game.PreloadAll();
         foreach (var (name, phase) in (ReadOnlySpan<(string, int)>)[("first stalker asleep", hoboComposer.unmetPhase), ("both flesh stalkers chasing, the hunt begun by the director", hoboComposer.stalkPhase), ("three ghosts chasing in the ghost dimension", hoboComposer.ghostPhase)])
         {
@@ -57,7 +58,10 @@ public static class StalkersBench
             string states = string.Join(", ", hunt.hobos.Where(h => h.Node.ActiveInHierarchy).Select(h => h.state));
             string director = phase == hoboComposer.stalkPhase ? $" (hunt begun: {hunt.huntStarted})" : "";
             Console.WriteLine($"stalkers: sewer frame, {name}: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes); at the end: {states}{director}");
+            figures.AddRange(Figure.SteadyFrame("stalkers", $"sewer frame, {name}", us, bytes, Goal.Under(250), $"at the end: {states}{director}"));
         }
+
+        return figures;
     }
 
     /// <summary>

@@ -41,11 +41,21 @@ public static class StartupBench
         ("ReadyToRun, the framework's own ReadyToRun code unused", true, false, ["DOTNET_ReadyToRun=0"]),
     ];
 
-    public static void Run(int rounds)
+    /// <summary>The settings a quick run compares: the two the game runs under, from <c>dotnet run</c> and published.</summary>
+    private static readonly string[] QuickSettings = [Settings[1].Name, Settings[6].Name];
+
+    /// <summary>With <paramref name="quick"/>, only the two settings the game runs under.</summary>
+    public static List<Figure> Run(int rounds, bool quick = false)
     {
+        var figures = new List<Figure>();
         string? published = null;
         foreach (var (name, readyToRun, keepsProfile, environment) in Settings)
         {
+            if (quick && !QuickSettings.Contains(name))
+            {
+                continue;
+            }
+
             string? child = readyToRun ? published ??= PublishReadyToRun() : null;
             string? profile = null;
             if (keepsProfile)
@@ -71,7 +81,13 @@ public static class StartupBench
             Console.WriteLine($"startup [{name}]: first {Level} load {Median(0):0} ms, warm {Median(1):0} ms ({Median(0) / Median(1):0.0}× the warm one; goal at most 4×); " +
                 $"slowest frames after the first of a {RunFrames}-frame run {string.Join(", ", Enumerable.Range(0, Slowest).Select(k => Median(2 + k).ToString("0.00", CultureInfo.InvariantCulture)))} ms; " +
                 $"game-thread waits on sound {Median(2 + Slowest):0}, late source frames {Median(3 + Slowest):0}, skipped plays {Median(4 + Slowest):0}, stream gaps {Median(5 + Slowest):0} (median of {rounds} fresh processes)");
+            figures.Add(new Figure("startup", $"[{name}] first {Level} load of a fresh process", Median(0), "ms", Note: $"median of {rounds}; warm {Median(1):0} ms"));
+            figures.Add(new Figure("startup", $"[{name}] the first load over the warm one", Median(0) / Median(1), "×", Goal.AtMost(4)));
+            figures.Add(new Figure("startup", $"[{name}] the slowest frame after the first of a {RunFrames}-frame run", Median(2), "ms", Note: $"median of {rounds}"));
+            figures.Add(new Figure("startup", $"[{name}] game-thread waits on sound", Median(2 + Slowest), "waits", Goal.None, $"late source frames {Median(3 + Slowest):0}, skipped plays {Median(4 + Slowest):0}, stream gaps {Median(5 + Slowest):0}"));
         }
+
+        return figures;
     }
 
     /// <summary>

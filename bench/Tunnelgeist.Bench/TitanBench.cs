@@ -45,8 +45,9 @@ public static class TitanBench
     /// <summary>Frames in each block of the comparison of programs.</summary>
     private const int ComparedBlock = 40;
 
-    public static void Run()
+    public static List<Figure> Run()
     {
+        var figures = new List<Figure>();
         SoundLibrary.Game.PreloadAll();
 
         // A throwaway fight first: the process's first game would otherwise time code the runtime has
@@ -63,22 +64,26 @@ public static class TitanBench
         IntoGhostDimension(() => game.Frame(), awake: false);
         gameManager.instance.canHurt = false;
         var titan = game.Find<titanCutscene>(titanCutscene.objectName);
-        Steady(game, $"the Titan asleep on its ledge (state {titan.stateN})");
+        figures.AddRange(Steady(game, $"the Titan asleep on its ledge (state {titan.stateN})"));
 
         titan.nextState();
         var waking = Waking(game, titan);
         Console.WriteLine($"titan: ghost dimension frame with the Titan waking, its roar and leap ({waking.Frames} frames): {waking.Median:0.0} µs median, {waking.Worst:0.0} µs the worst, {waking.Bytes} bytes in all of them, {waking.InPhysicsLibrary} of them in the physics library's step");
+        figures.Add(new Figure("titan", $"ghost dimension frame with the Titan waking, its roar and leap ({waking.Frames} frames): median", waking.Median, "µs", Note: $"{waking.Worst:0.0} µs the worst"));
+        figures.Add(new Figure("titan", "the Titan's waking: allocated in all its frames", waking.Bytes, "bytes", Note: $"{waking.InPhysicsLibrary} of them in the physics library's step"));
 
-        Steady(game, "the Titan fighting");
+        figures.AddRange(Steady(game, "the Titan fighting"));
         Console.WriteLine($"titan: at the end the Titan is in state {titan.stateN} (the fight is {titanCutscene.fightState}), {titan.wait:0} s left on its clock");
+        return figures;
     }
 
-    private static void Steady(TestDriver game, string what)
+    private static Figure[] Steady(TestDriver game, string what)
     {
         HeadlessFrames.SettleCompiler(game, quietFrames: SettleFrames, maxFrames: SettleFrames * 2);
         double us = HeadlessFrames.SteadyMicroseconds(game, Frames, rounds: 5, maxRounds: 8);
         double bytes = HeadlessFrames.BytesPerFrame(game, Frames);
         Console.WriteLine($"titan: ghost dimension frame with {what} and the flashlight lit: {us:0.0} µs, {bytes:0.#} bytes a frame (steady best of {Frames}-frame runs; goal under 250 µs, 0 bytes)");
+        return Figure.SteadyFrame("titan", $"ghost dimension frame with {what} and the flashlight lit", us, bytes, Goal.Under(250), $"steady best of {Frames}-frame runs");
     }
 
     /// <summary>Every frame from the Titan's waking to its landing for the fight, timed one by one.</summary>
@@ -100,7 +105,8 @@ public static class TitanBench
         return (us.Count, us[us.Count / 2], us[^1], bytes, library.Bytes);
     }
 
-    public static void Window(int frames)
+    /// <summary>The fight's frame rate in the window; with <paramref name="comparePrograms"/>, the programs fixed per draw against the general ones in what is left of it.</summary>
+    public static List<Figure> Window(int frames, bool comparePrograms = true)
     {
         var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { Seed = 1, DataFolder = HeadlessFrames.FreshFolder() });
         using var host = new WindowHost(runtime, new WindowOptions { FreeRunning = true, Width = 1280, Height = 720 });
@@ -120,6 +126,12 @@ public static class TitanBench
 
         double fps = frames / sw.Elapsed.TotalSeconds;
         Console.WriteLine($"scenefps: 01_sewer in the ghost dimension with the Titan fighting three units away: {fps:0} frames per second at 1280×720 over {frames} frames, {host.Renderer.DrawCalls} draw calls (goal 60 or more)");
+        var figures = new List<Figure> { new("scenefps", "01_sewer in the ghost dimension with the Titan fighting three units away", fps, "frames a second", Goal.AtLeast(60), $"{host.Renderer.DrawCalls} draw calls, {frames} frames") };
+        if (!comparePrograms)
+        {
+            return figures;
+        }
+
 
         // The programs fixed per draw against the general ones, in what is left of the fight.
         BlockTime Block(bool general)
@@ -136,6 +148,8 @@ public static class TitanBench
         var t = PairedBlocks.Run(pairs, () => Block(general: false), () => Block(general: true));
         host.Renderer.GeneralPrograms = false;
         Console.WriteLine($"scenefps: the Titan's fight with programs fixed per draw {PairedBlocks.Median(t.FpsA, "0")} frames per second against {PairedBlocks.Median(t.FpsB, "0")} through the general programs; ratio of the pairs {PairedBlocks.Median(t.Ratios, "0.00")}, the main thread's processor time {PairedBlocks.Quantile(t.CpuA, 0.5):0.0} against {PairedBlocks.Quantile(t.CpuB, 0.5):0.0} ms a frame ({pairs} pairs of {ComparedBlock}-frame blocks)");
+        figures.Add(new Figure("scenefps", "the Titan's fight: programs fixed per draw over the general programs, frame rate ratio", PairedBlocks.Quantile(t.Ratios, 0.5), "×", Note: $"median of {pairs} pairs; {PairedBlocks.Median(t.FpsA, "0")} against {PairedBlocks.Median(t.FpsB, "0")} frames a second"));
+        return figures;
     }
 
     /// <summary>Runs the sewer into its ghost dimension, and with <paramref name="awake"/> into the Titan's fight, one <paramref name="frame"/> at a time.</summary>

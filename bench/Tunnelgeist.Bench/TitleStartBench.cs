@@ -21,7 +21,7 @@ public static class TitleStartBench
     /// <summary>The word that, in place of an executable, starts the game through <c>dotnet run</c>.</summary>
     public const string DotnetRun = "dotnet-run";
 
-    public static void Run(string? executable, int rounds)
+    public static Figure[] Run(string? executable, int rounds)
     {
         executable ??= MemoryBench.BuildApp();
         var first = new List<double>();
@@ -41,6 +41,12 @@ public static class TitleStartBench
 
         Console.WriteLine($"titlestart: start to the first drawn title frame, first run {Show(first)}; with the start-up profile of the run before {Show(later)} ({rounds} fresh data folders) — {executable}");
         Console.WriteLine($"titlestart: launch to the first drawn title frame, first run {Show(firstLaunch)}; with the start-up profile {Show(laterLaunch)}");
+        return
+        [
+            new Figure("titlestart", "start of the executable to its first drawn title frame, first run on a fresh data folder", first[first.Count / 2], "ms", Note: $"median of {rounds}, best {first[0]:0} ms"),
+            new Figure("titlestart", "the same with the start-up profile of the run before", later[later.Count / 2], "ms", Note: $"median of {rounds}, best {later[0]:0} ms"),
+            new Figure("titlestart", "launch (the command started) to the first drawn title frame, first run", firstLaunch[firstLaunch.Count / 2], "ms", Note: $"median of {rounds}"),
+        ];
 
         static string Show(List<double> ms)
         {
