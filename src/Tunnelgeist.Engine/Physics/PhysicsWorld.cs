@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -638,6 +639,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void CollectContacts()
     {
+        int first = _events.Count;
         foreach (var (arbiter, a, b, relative) in _contacts)
         {
             var point = (Vector3)arbiter.Body1.Position;
@@ -649,9 +651,11 @@ public sealed class PhysicsWorld : IDisposable
                 normal = data.Contact0.Normal;
             }
 
-            _events.Add(new Pending(Kind.Contact, a, b, relative, point, normal));
+            // The collider made first comes first, whichever body the library calls the first.
+            _events.Add(a.Id <= b.Id ? new Pending(Kind.Contact, a, b, relative, point, normal) : new Pending(Kind.Contact, b, a, -relative, point, -normal));
         }
 
+        SortByColliders(CollectionsMarshal.AsSpan(_events)[first..]);
         _contacts.Clear();
     }
 
@@ -688,6 +692,7 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             var inside = _inside[trigger];
+            int first = _events.Count;
             foreach (var c in _current)
             {
                 if (!inside.Contains(c))
@@ -706,6 +711,7 @@ public sealed class PhysicsWorld : IDisposable
                 }
             }
 
+            SortByColliders(CollectionsMarshal.AsSpan(_events)[first..]);
             foreach (var c in _scratch)
             {
                 inside.Remove(c);
@@ -856,6 +862,31 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _events.Clear();
+    }
+
+    /// <summary>
+    /// Puts events in a fixed order: by kind, then by their colliders' ids (an insertion sort: a frame
+    /// brings few). The library meets new contacts, and its broad phase finds what is in a trigger, in an
+    /// order of its own, which differs from run to run; a handler that draws a random number or switches a
+    /// piece off would make the run differ from then on.
+    /// </summary>
+    private static void SortByColliders(Span<Pending> events)
+    {
+        for (int i = 1; i < events.Length; i++)
+        {
+            var e = events[i];
+            int j = i - 1;
+            while (j >= 0 && Before(e, events[j]))
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+
+            events[j + 1] = e;
+        }
+
+        static bool Before(in Pending x, in Pending y) =>
+            x.Kind != y.Kind ? x.Kind < y.Kind : x.A.Id != y.A.Id ? x.A.Id < y.A.Id : x.B.Id < y.B.Id;
     }
 
     private void SendTrigger(SceneObject node, Collider other, bool enter)

@@ -307,4 +307,34 @@ public sealed class TriggerAndContactTests
         Assert.Equal("ball", seen.Other.Node.Name);
         Assert.Equal(-hit.RelativeVelocity, seen.RelativeVelocity);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Balls_landing_in_one_step_are_reported_in_the_order_their_colliders_were_made(bool firstGetsItsBodyLast)
+    {
+        using var game = PhysicsScenes.Boot(scene =>
+        {
+            scene.Find("floor")!.Add(new Listener());
+            for (int i = 0; i < 4; i++)
+            {
+                var ball = scene.Create("ball" + i, new Vector3((i * 1.5f) - 2.25f, 1.25f, 0));
+                ball.Add(new SphereCollider { Radius = 0.25f });
+                if (!(firstGetsItsBodyLast && i == 0))
+                {
+                    ball.Add(new Rigidbody());
+                }
+            }
+
+            // The first ball's body is made after the others': the library meets it last, the game does not.
+            if (firstGetsItsBodyLast)
+            {
+                scene.Find("ball0")!.Add(new Rigidbody());
+            }
+        });
+
+        game.Seconds(1.5);
+
+        Assert.Equal(["hit ball0", "hit ball1", "hit ball2", "hit ball3"], game.Find<Listener>("floor").heard);
+    }
 }
