@@ -21,7 +21,10 @@ public sealed partial class Story(BotPlayer bot)
     /// <summary>Each sewer phase reached, with the game time it was first seen.</summary>
     public List<(int Phase, double Time)> Phases { get; } = [];
 
-    /// <summary>True once the credits have rolled on the completion screen.</summary>
+    /// <summary>A sewer phase at which the story stops (after two seconds, for the game to save it), or null for the credits.</summary>
+    public int? StopAtPhase { get; init; }
+
+    /// <summary>True once the credits have rolled on the completion screen (or the phase to stop at is reached).</summary>
     public bool Finished { get; private set; }
 
     /// <summary>Plays until the credits, or fails with the reason; <paramref name="maxMinutes"/> of game time at most.</summary>
@@ -36,6 +39,14 @@ public sealed partial class Story(BotPlayer bot)
             }
 
             Report();
+            if (StopAtPhase is int stop && bot.Scene == SceneSewer && bot.Game.sewerPhaseN >= stop)
+            {
+                bot.Wait(2);
+                bot.Say($"sewer phase {stop} reached: stopping there");
+                Finished = true;
+                break;
+            }
+
             var step = Next();
             try
             {
