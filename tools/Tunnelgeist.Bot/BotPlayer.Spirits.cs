@@ -6,7 +6,7 @@ namespace Tunnelgeist.Bot;
 public sealed partial class BotPlayer
 {
     /// <summary>How near a shut door's threshold the bot comes before it stops and opens it.</summary>
-    private const float DoorReach = 1.9f;
+    private const float DoorReach = 2.6f;
 
     /// <summary>
     /// Walks to <paramref name="target"/> as <see cref="WalkTo"/> does, opening on the way each shut door
@@ -98,6 +98,9 @@ public sealed partial class BotPlayer
 
         return (_legPath.Length, clearance);
     }
+
+    /// <summary>The length of the walk between two points along the navigation mesh (infinity when there is no way).</summary>
+    public float PathLength(Vector3 from, Vector3 to) => Leg(from, to).Length;
 
     /// <summary>The nearest of the stalkers up and about, across the floor from the player (infinity when there is none).</summary>
     public float NearestStalker()

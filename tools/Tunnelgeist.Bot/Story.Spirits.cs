@@ -31,6 +31,11 @@ public sealed partial class Story
     private StoryStep SpiritsStep()
     {
         var g = bot.Game;
+        if (g.sewerSpiritPhase[spirit.voraz] is > 0 and < 4 && StalkersToKnockOut() && _knockOutTries < KnockOutTries)
+        {
+            return new("knock the stalkers out with the spikes", KnockOutStalkers);
+        }
+
         foreach (int n in SpiritOrder)
         {
             int phase = g.sewerSpiritPhase[n];
@@ -98,9 +103,16 @@ public sealed partial class Story
         RaiseGhostCamera(true);
         int start = g.sewerSpiritPhase[n];
         bool released = false;
+        bool threatened = false;
         bool done = bot.Until(
             () =>
             {
+                if (!released && StalkerComing())
+                {
+                    threatened = true;
+                    return true;
+                }
+
                 // Seen a moment ago through the ghost camera: a glance up at the EMF reader's guide (2 units over
                 // it) lights the reader's top light before the sight is forgotten; the three tools then agree.
                 var guide = g.emfNav;
@@ -111,7 +123,7 @@ public sealed partial class Story
                 bot.SteerLook(BotPlayer.YawOf(d), BotPlayer.PitchOf(d));
                 if (BotPlayer.Trace && bot.Frames % 60 == 0)
                 {
-                    bot.Say($"talk: emf {g.canvasScript.emfPower:0.00} seen {s.seeTime:0.0} detected {s.spiritDetected} phase {s.phaseN} wait {s.choiceWait:0.0} distance {(aim - bot.EyePosition).Length():0.0}");
+                    bot.Say($"talk: emf {g.canvasScript.emfPower:0.00} seen {s.seeTime:0.0} detected {s.spiritDetected} phase {s.phaseN} wait {s.choiceWait:0.0} distance {(aim - bot.EyePosition).Length():0.0}; {StalkersSeen()}");
                 }
 
                 if (g.sewerSpiritPhase[n] >= 4)
@@ -134,6 +146,13 @@ public sealed partial class Story
                 return false;
             },
             ConversationSeconds);
+        if (threatened)
+        {
+            RaiseGhostCamera(false);
+            HideFromStalkers();
+            return;
+        }
+
         if (!done)
         {
             throw new StepFailed($"the talk with {SewerScene.SpiritNames[n]} (from phase {start}) stopped at phase {s.phaseN}");
@@ -182,6 +201,66 @@ public sealed partial class Story
 
     /// <summary>True when the middle of the view (the ghost camera's sight, as the crosshair shows it) falls on the named object.</summary>
     private bool SightFallsOn(string path) => bot.PlayerObject?.GetInChildren<seeThings>() is { } sight && sight.hit.Collider is { } hit && hit.Node == bot.Find(path);
+
+    /// <summary>How near a stalker on the move may come before the bot breaks off a talk and hides.</summary>
+    private const float ThreatDistance = 14f;
+
+    /// <summary>True when a stalker on the move (not resting) is near: Voraz's answers call them.</summary>
+    private bool StalkerComing()
+    {
+        for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
+        {
+            if (bot.Stalker(s) is { aggressionN: >= 1 } h && h.state != hobo.idleState && Flat(h.Node.Position - bot.Position).Length() < ThreatDistance)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Runs to the middle of the area farthest (along the floor) from the stalkers and waits there until
+    /// they have gone home to rest or a minute and a half has passed.
+    /// </summary>
+    private void HideFromStalkers()
+    {
+        Vector3? best = null;
+        float bestDistance = 0f;
+        foreach (int area in Areas)
+        {
+            if (bot.Find(AreaMiddle(area))?.Position is not { } w || float.IsPositiveInfinity(ClearLength(bot.Position, w)))
+            {
+                continue;
+            }
+
+            float distance = float.PositiveInfinity;
+            for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
+            {
+                if (bot.Stalker(s) is { } h)
+                {
+                    distance = MathF.Min(distance, bot.PathLength(h.Node.Position, w));
+                }
+            }
+
+            if (distance > bestDistance)
+            {
+                best = w;
+                bestDistance = distance;
+            }
+        }
+
+        bot.Say($"stalkers coming: hiding; {StalkersSeen()}");
+        if (best is { } hide)
+        {
+            SafeGo(hide, within: 1.5f, seconds: 90);
+        }
+
+        bot.Until(() => !AnyStalkerAfoot() || bot.NearestStalker() < BotPlayer.StalkerKeepAway + 1f, HideSeconds);
+    }
+
+    /// <summary>The longest the bot hides, waiting for the stalkers to go home.</summary>
+    private const double HideSeconds = 90;
 
     /// <summary>Switches the spirit box on or off by its key, and waits until it is.</summary>
     private void SwitchSpiritBox(bool on)
@@ -267,6 +346,22 @@ public sealed partial class Story
         return best;
     }
 
+    /// <summary>Where the stalkers are and what they do, for the trace.</summary>
+    private string StalkersSeen()
+    {
+        var line = new System.Text.StringBuilder();
+        for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
+        {
+            if (bot.Stalker(s) is { } h)
+            {
+                var p = h.Node.Position;
+                line.Append(System.Globalization.CultureInfo.InvariantCulture, $"stalker {s} {h.state} at {p.X:0.0} {p.Z:0.0} ({Flat(p - bot.Position).Length():0.0} away, hostile {h.aggressionN}{(BotPlayer.Trace ? $" agent {h.nav.Node.Position} to {h.nav.Destination} v {h.nav.Velocity.Length():0.00} left {h.nav.RemainingDistance:0.0} {h.nav.PathStatus} stopped {h.nav.IsStopped} onmesh {h.nav.IsOnNavMesh} speed {h.nav.Speed}" : "")}) ");
+            }
+        }
+
+        return line.ToString();
+    }
+
     /// <summary>The middle of an area of the tunnel (1 to 8), a place to go round by.</summary>
     private static string AreaMiddle(int area) => "hoboPoints/hoboStalkPos/stalkPos" + area.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -295,7 +390,20 @@ public sealed partial class Story
                 continue;
             }
 
-            var leg = SafeLeg(target) ?? throw new StepFailed($"no way round the stalkers to {target} (stalker 0 at {bot.Stalker(0)?.Node.Position}, 1 at {bot.Stalker(1)?.Node.Position}; the way straight passes {bot.Leg(bot.Position, target).Clearance:0.0} from one)");
+            if (SafeLeg(target) is not { } leg)
+            {
+                // Every way passes a stalker: wait a moment for them to move on, or run from one that comes.
+                if (bot.NearestStalker() < ThreatDistance && AStalkerIsAfter())
+                {
+                    StepAwayFromStalkers();
+                }
+                else
+                {
+                    bot.Wait(WaitForAWay);
+                }
+
+                continue;
+            }
             bool last = leg == target;
             double checkedAt = bot.Time;
             bool danger = false;
@@ -334,10 +442,19 @@ public sealed partial class Story
         return false;
     }
 
+    /// <summary>The places a way round the stalkers may pass: the middle of each area but the outfall, and the doorways.</summary>
+    private static readonly string[] GoRoundBy = [.. Areas.Select(AreaMiddle), .. TunnelDoors];
+
+    /// <summary>Seconds the bot waits where it is when every way passes a stalker.</summary>
+    private const double WaitForAWay = 1;
+
     /// <summary>Seconds between two looks round for stalkers during a walk.</summary>
     private const double DangerCheckSeconds = 0.25;
 
-    /// <summary>The target itself when the way there keeps clear of the stalkers, else the middle of the area to go round by, or null.</summary>
+    /// <summary>
+    /// The target itself when the way there keeps clear of the stalkers, else the first place to go round
+    /// by (one place, or failing that two in turn), or null.
+    /// </summary>
     private Vector3? SafeLeg(Vector3 target)
     {
         var (length, clearance) = bot.Leg(bot.Position, target);
@@ -346,33 +463,90 @@ public sealed partial class Story
             return target;
         }
 
+        var places = new List<Vector3>(GoRoundBy.Length);
+        foreach (string place in GoRoundBy)
+        {
+            if (bot.Find(place) is { } node)
+            {
+                places.Add(node.Position);
+            }
+        }
+
+        var first = new float[places.Count];
+        var last = new float[places.Count];
+        for (int i = 0; i < places.Count; i++)
+        {
+            first[i] = ClearLength(bot.Position, places[i]);
+            last[i] = ClearLength(places[i], target);
+        }
+
         Vector3? best = null;
         float bestLength = float.PositiveInfinity;
-        foreach (int area in Areas)
+        for (int i = 0; i < places.Count; i++)
         {
-            if (bot.Find(AreaMiddle(area)) is not { } middle)
+            if (first[i] + last[i] < bestLength)
+            {
+                best = places[i];
+                bestLength = first[i] + last[i];
+            }
+        }
+
+        if (best is not null)
+        {
+            return best;
+        }
+
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (float.IsPositiveInfinity(first[i]))
             {
                 continue;
             }
 
-            var w = middle.Position;
-            var (toMiddle, clearTo) = bot.Leg(bot.Position, w);
-            var (fromMiddle, clearFrom) = bot.Leg(w, target);
-            if (clearTo >= BotPlayer.StalkerKeepAway && clearFrom >= BotPlayer.StalkerKeepAway && toMiddle + fromMiddle < bestLength)
+            for (int j = 0; j < places.Count; j++)
             {
-                best = w;
-                bestLength = toMiddle + fromMiddle;
+                if (i == j || float.IsPositiveInfinity(last[j]))
+                {
+                    continue;
+                }
+
+                float total = first[i] + ClearLength(places[i], places[j]) + last[j];
+                if (total < bestLength)
+                {
+                    best = places[i];
+                    bestLength = total;
+                }
             }
         }
 
         return best;
     }
 
-    /// <summary>Runs for a moment toward the middle of the area that lies farthest from every stalker's reach.</summary>
+    /// <summary>The length of the walk from <paramref name="from"/> to <paramref name="to"/> when it keeps clear of the stalkers, else infinity.</summary>
+    private float ClearLength(Vector3 from, Vector3 to)
+    {
+        var (length, clearance) = bot.Leg(from, to);
+        return clearance >= BotPlayer.StalkerKeepAway ? length : float.PositiveInfinity;
+    }
+
+    /// <summary>Runs for a moment along the way (to the middle of some area) that leads most straight away from the nearest stalker.</summary>
     private void StepAwayFromStalkers()
     {
+        var from = Vector3.Zero;
+        float nearest = float.PositiveInfinity;
+        for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
+        {
+            if (bot.Stalker(s) is { } h && Flat(h.Node.Position - bot.Position).Length() < nearest)
+            {
+                nearest = Flat(h.Node.Position - bot.Position).Length();
+                from = h.Node.Position;
+            }
+        }
+
+        var away = Flat(bot.Position - from);
+        away = away.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(away);
         Vector3? best = null;
-        float bestClearance = 0f;
+        float bestHeading = float.NegativeInfinity;
         foreach (int area in Areas)
         {
             if (bot.Find(AreaMiddle(area))?.Position is not { } w)
@@ -380,21 +554,31 @@ public sealed partial class Story
                 continue;
             }
 
-            var (length, clearance) = bot.Leg(bot.Position, w);
-            if (!float.IsPositiveInfinity(length) && clearance > bestClearance)
+            var corners = bot.PathTo(w);
+            if (corners.Length < 2 || Flat(w - bot.Position).Length() < 3f)
+            {
+                continue;
+            }
+
+            var first = Flat(corners[1] - corners[0]);
+            float heading = first.LengthSquared() < 1e-4f ? -1f : Vector3.Dot(Vector3.Normalize(first), away);
+            if (heading > bestHeading)
             {
                 best = w;
-                bestClearance = clearance;
+                bestHeading = heading;
             }
         }
 
-        if (best is not { } away)
+        if (best is not { } to)
         {
             throw new StepFailed("a stalker is at hand and there is no way off");
         }
 
-        bot.Say($"a stalker {bot.NearestStalker():0.0} away: off toward {away.X:0} {away.Z:0}");
-        bot.WalkTo(away, within: 1f, run: true, seconds: 1.5);
+        bot.Say($"a stalker {nearest:0.0} away: off toward {to.X:0} {to.Z:0}");
+        if (!bot.WalkTo(to, within: 1f, run: true, seconds: 2))
+        {
+            bot.Frame();
+        }
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
