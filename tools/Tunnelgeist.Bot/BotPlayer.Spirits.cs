@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tunnelgeist.Engine;
 using Tunnelgeist.Engine.Navigation;
 
 namespace Tunnelgeist.Bot;
@@ -7,6 +8,9 @@ public sealed partial class BotPlayer
 {
     /// <summary>How near a shut door's threshold the bot comes before it stops and opens it.</summary>
     private const float DoorReach = 2.6f;
+
+    /// <summary>How near the threshold the bot steps to open a door with the use key.</summary>
+    private const float DoorUseFrom = 1.5f;
 
     /// <summary>
     /// Walks to <paramref name="target"/> as <see cref="WalkTo"/> does, opening on the way each shut door
@@ -19,7 +23,7 @@ public sealed partial class BotPlayer
         while (true)
         {
             string? shut = null;
-            bool arrived = WalkTo(target, within, run, end - Time, () => (shut = ShutDoorAhead(doors)) != null || stopWhen?.Invoke() == true);
+            bool arrived = WalkTo(target, within, run, end - Time, () => (shut = ShutDoorAhead(doors, target)) != null || stopWhen?.Invoke() == true);
             if (shut is null || Time >= end)
             {
                 return arrived && shut is null;
@@ -29,12 +33,12 @@ public sealed partial class BotPlayer
         }
     }
 
-    /// <summary>The shut door of <paramref name="doors"/> whose threshold is within reach, or null.</summary>
-    private string? ShutDoorAhead(IReadOnlyList<string> doors)
+    /// <summary>The shut door of <paramref name="doors"/> whose threshold is within reach and that the way to <paramref name="target"/> goes through, or null.</summary>
+    private string? ShutDoorAhead(IReadOnlyList<string> doors, Vector3 target)
     {
         foreach (string path in doors)
         {
-            if (Find(path) is { } root && Find(path + "/door")?.Get<door>() is { closed: true, locked: false } && Flat(root.Position - Position).Length() < DoorReach)
+            if (Find(path) is { } root && Find(path + "/door")?.Get<door>() is { closed: true, locked: false } && Flat(root.Position - Position).Length() < DoorReach && (Across(root, target) || GoesThrough(root.Position, target)))
             {
                 return path;
             }
@@ -43,12 +47,46 @@ public sealed partial class BotPlayer
         return null;
     }
 
+    /// <summary>True when the player and <paramref name="target"/> stand on either side of the door's plane.</summary>
+    private bool Across(SceneObject door, Vector3 target)
+    {
+        var facing = Flat(door.Forward);
+        return Vector3.Dot(Flat(Position - door.Position), facing) * Vector3.Dot(Flat(target - door.Position), facing) < 0f;
+    }
+
+    /// <summary>How near a doorway's middle the way must pass to go through it.</summary>
+    private const float ThroughDoorway = 0.9f;
+
+    /// <summary>True when the way from the player to <paramref name="target"/> passes through the doorway at <paramref name="threshold"/>.</summary>
+    private bool GoesThrough(Vector3 threshold, Vector3 target)
+    {
+        var corners = PathTo(target);
+        for (int i = 0; i + 1 < corners.Length; i++)
+        {
+            if (DistanceToSegment(threshold, corners[i], corners[i + 1]) < ThroughDoorway)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Faces the door and opens it by the use key, as a player at its threshold does.</summary>
     private void OpenDoor(string path)
     {
         var leaf = Find(path + "/door")!.Get<door>()!;
-        LookAt(Find(path)!.Position + new Vector3(0, 1.2f, 0), tolerance: 3f);
+        var threshold = Find(path)!.Position;
+        // Up to the leaf, within the use key's reach.
+        WalkTo(threshold, within: DoorUseFrom, seconds: 4);
+        LookAt(threshold + new Vector3(0, 1.2f, 0), tolerance: 3f);
         Key(Engine.Input.Key.E);
+        if (!Until(() => !leaf.closed, 0.5) && OnScreen(path + "/door") is not null)
+        {
+            // The crosshair fell on the frame: a tap on the leaf opens it as well.
+            TapObject(path + "/door");
+        }
+
         Expect(() => !leaf.closed, 3, $"{path} opening");
         Wait(1);
     }
@@ -103,14 +141,17 @@ public sealed partial class BotPlayer
     public float PathLength(Vector3 from, Vector3 to) => Leg(from, to).Length;
 
     /// <summary>The nearest of the stalkers up and about, across the floor from the player (infinity when there is none).</summary>
-    public float NearestStalker()
+    public float NearestStalker() => NearestStalker(Position);
+
+    /// <summary>How far across the floor the nearest stalker up and about is from <paramref name="p"/> (infinity when none is).</summary>
+    public float NearestStalker(Vector3 p)
     {
         float best = float.PositiveInfinity;
         for (int s = 0; s < StalkerPaths.Length; s++)
         {
             if (Stalker(s) is { } h)
             {
-                best = MathF.Min(best, Flat(h.Node.Position - Position).Length());
+                best = MathF.Min(best, Flat(h.Node.Position - p).Length());
             }
         }
 

@@ -31,6 +31,14 @@ public sealed partial class Story
     private StoryStep SpiritsStep()
     {
         var g = bot.Game;
+        if (g.canvasScript != _knockOutLife)
+        {
+            // A new life in the tunnel (after a game over the record is back at the last save): the
+            // knock-outs may be tried afresh.
+            _knockOutLife = g.canvasScript;
+            _knockOutTries = 0;
+        }
+
         if (g.sewerSpiritPhase[spirit.voraz] is > 0 and < 4 && StalkersToKnockOut() && _knockOutTries < KnockOutTries)
         {
             return new("knock the stalkers out with the spikes", KnockOutStalkers);
@@ -220,43 +228,93 @@ public sealed partial class Story
     }
 
     /// <summary>
-    /// Runs to the middle of the area farthest (along the floor) from the stalkers and waits there until
-    /// they have gone home to rest or a minute and a half has passed.
+    /// Keeps away from the stalkers on the move until they have gone home to rest (or a while has passed):
+    /// whenever one comes within reach along the floor, the bot runs to the middle of the area that lies
+    /// farthest from them.
     /// </summary>
     private void HideFromStalkers()
     {
-        Vector3? best = null;
-        float bestDistance = 0f;
-        foreach (int area in Areas)
+        bot.Say($"stalkers coming: hiding; {StalkersSeen()}");
+        double until = bot.Time + HideSeconds;
+        while (bot.Time < until && AnyStalkerAfoot())
         {
-            if (bot.Find(AreaMiddle(area))?.Position is not { } w || float.IsPositiveInfinity(ClearLength(bot.Position, w)))
+            if (NearestStalkerAlong() < HideWhenWithin)
+            {
+                if (FarthestFromStalkers() is not { } hide)
+                {
+                    throw new StepFailed("nowhere to hide from the stalkers");
+                }
+
+                SafeGo(hide, within: 1.5f, seconds: 60, stopWhen: () => NearestStalkerAlong() > HideWhenWithin * 2f);
+                continue;
+            }
+
+            bot.Frame();
+        }
+    }
+
+    /// <summary>The areas to hide in: those on the two loops, but the storage vault where the stalkers live.</summary>
+    private static readonly int[] HidingAreas = [1, 2, 3, 4, 5];
+
+    /// <summary>How near along the floor a stalker on the move may come to where the bot hides before it moves on.</summary>
+    private const float HideWhenWithin = 18f;
+
+    /// <summary>The walk along the floor from the nearest stalker on the move to the player (infinity when none is).</summary>
+    private float NearestStalkerAlong()
+    {
+        float best = float.PositiveInfinity;
+        for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
+        {
+            if (bot.Stalker(s) is { } h && h.state != hobo.idleState)
+            {
+                best = MathF.Min(best, bot.PathLength(h.Node.Position, bot.Position));
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The middle of the area (not the one the bot stands in) farthest along the floor from every stalker, or null.</summary>
+    private Vector3? FarthestFromStalkers() => BestAreaMiddle(HidingAreas, w =>
+    {
+        if (Flat(w - bot.Position).Length() < 4f || float.IsPositiveInfinity(bot.PathLength(w)))
+        {
+            return float.NegativeInfinity;
+        }
+
+        float distance = float.PositiveInfinity;
+        for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
+        {
+            if (bot.Stalker(s) is { } h)
+            {
+                distance = MathF.Min(distance, bot.PathLength(h.Node.Position, w));
+            }
+        }
+
+        return distance;
+    });
+
+    /// <summary>The middle of the area of <paramref name="areas"/> that scores highest (a score of minus infinity rules a place out), or null.</summary>
+    private Vector3? BestAreaMiddle(IReadOnlyList<int> areas, Func<Vector3, float> score)
+    {
+        Vector3? best = null;
+        float bestScore = float.NegativeInfinity;
+        foreach (int area in areas)
+        {
+            if (bot.Find(AreaMiddle(area))?.Position is not { } w)
             {
                 continue;
             }
 
-            float distance = float.PositiveInfinity;
-            for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
-            {
-                if (bot.Stalker(s) is { } h)
-                {
-                    distance = MathF.Min(distance, bot.PathLength(h.Node.Position, w));
-                }
-            }
-
-            if (distance > bestDistance)
+            float value = score(w);
+            if (value > bestScore)
             {
                 best = w;
-                bestDistance = distance;
+                bestScore = value;
             }
         }
 
-        bot.Say($"stalkers coming: hiding; {StalkersSeen()}");
-        if (best is { } hide)
-        {
-            SafeGo(hide, within: 1.5f, seconds: 90);
-        }
-
-        bot.Until(() => !AnyStalkerAfoot() || bot.NearestStalker() < BotPlayer.StalkerKeepAway + 1f, HideSeconds);
+        return best;
     }
 
     /// <summary>The longest the bot hides, waiting for the stalkers to go home.</summary>
@@ -317,7 +375,7 @@ public sealed partial class Story
             }
 
             var onFloor = hit.Position;
-            float clearance = NearestStalkerTo(onFloor);
+            float clearance = bot.NearestStalker(onFloor);
             if (clearance > bestClearance)
             {
                 best = onFloor;
@@ -330,21 +388,6 @@ public sealed partial class Story
 
     /// <summary>The number of places round a thing the bot weighs to stand at to pick it up.</summary>
     private const int PickupSides = 8;
-
-    /// <summary>How far across the floor the nearest stalker up and about is from <paramref name="p"/> (infinity when none is).</summary>
-    private float NearestStalkerTo(Vector3 p)
-    {
-        float best = float.PositiveInfinity;
-        for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
-        {
-            if (bot.Stalker(s) is { } h)
-            {
-                best = MathF.Min(best, Flat(h.Node.Position - p).Length());
-            }
-        }
-
-        return best;
-    }
 
     /// <summary>Where the stalkers are and what they do, for the trace.</summary>
     private string StalkersSeen()
@@ -384,6 +427,12 @@ public sealed partial class Story
                 return true;
             }
 
+            if (Chaser() is { } chaser && Flat(chaser.Node.Position - bot.Position).Length() < ChasedWithin)
+            {
+                Escape(chaser);
+                continue;
+            }
+
             if (bot.NearestStalker() < BotPlayer.StalkerKeepAway)
             {
                 StepAwayFromStalkers();
@@ -393,9 +442,9 @@ public sealed partial class Story
             if (SafeLeg(target) is not { } leg)
             {
                 // Every way passes a stalker: wait a moment for them to move on, or run from one that comes.
-                if (bot.NearestStalker() < ThreatDistance && AStalkerIsAfter())
+                if (Chaser() is { } after && Flat(after.Node.Position - bot.Position).Length() < ThreatDistance)
                 {
-                    StepAwayFromStalkers();
+                    Escape(after);
                 }
                 else
                 {
@@ -420,7 +469,7 @@ public sealed partial class Story
                 }
 
                 checkedAt = bot.Time;
-                danger = bot.NearestStalker() < BotPlayer.StalkerKeepAway || bot.Leg(bot.Position, leg).Clearance < BotPlayer.StalkerKeepAway - 0.4f;
+                danger = bot.NearestStalker() < BotPlayer.StalkerKeepAway || bot.Leg(bot.Position, leg).Clearance < BotPlayer.StalkerKeepAway - 0.4f || ChaserGaining(leg);
                 return danger;
             });
             if (danger)
@@ -444,6 +493,63 @@ public sealed partial class Story
 
     /// <summary>The places a way round the stalkers may pass: the middle of each area but the outfall, and the doorways.</summary>
     private static readonly string[] GoRoundBy = [.. Areas.Select(AreaMiddle), .. TunnelDoors];
+
+    /// <summary>How near a stalker that has seen the bot may be before the bot runs from it rather than on its way.</summary>
+    private const float ChasedWithin = 9f;
+
+    /// <summary>The nearest stalker that has seen the bot and comes after it (screaming, chasing, hunting), or null.</summary>
+    private hobo? Chaser()
+    {
+        hobo? nearest = null;
+        for (int s = 0; s < BotPlayer.StalkerPaths.Length; s++)
+        {
+            if (bot.Stalker(s) is { state: hobo.screamState or hobo.chaseState or hobo.huntState } h
+                && (nearest is null || Flat(h.Node.Position - bot.Position).Length() < Flat(nearest.Node.Position - bot.Position).Length()))
+            {
+                nearest = h;
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>True when a stalker after the bot is near and the way to <paramref name="leg"/> leads toward it.</summary>
+    private bool ChaserGaining(Vector3 leg)
+    {
+        if (Chaser() is not { } h || Flat(h.Node.Position - bot.Position).Length() >= ChasedWithin)
+        {
+            return false;
+        }
+
+        var corners = bot.PathTo(leg);
+        if (corners.Length < 2)
+        {
+            return true;
+        }
+
+        return Vector3.Dot(Flat(corners[1] - corners[0]), Flat(h.Node.Position - bot.Position)) > 0f;
+    }
+
+    /// <summary>
+    /// Runs from a stalker that is after the bot: to the middle of the area the bot reaches soonest before
+    /// it (by the floor), all the way, until the stalker has lost the bot or the run is done.
+    /// </summary>
+    private void Escape(hobo chaser)
+    {
+        var best = BestAreaMiddle(Areas, w =>
+        {
+            float mine = bot.PathLength(w);
+            return float.IsPositiveInfinity(mine) || mine < 6f ? float.NegativeInfinity : bot.PathLength(chaser.Node.Position, w) - mine;
+        });
+        if (best is not { } to)
+        {
+            StepAwayFromStalkers();
+            return;
+        }
+
+        bot.Say($"stalker {chaser.hoboN} ({chaser.state}) {Flat(chaser.Node.Position - bot.Position).Length():0.0} away: running to {to.X:0} {to.Z:0}");
+        bot.GoTo(to, TunnelDoors, within: 2f, run: true, seconds: 25, stopWhen: () => Chaser() is null);
+    }
 
     /// <summary>Seconds the bot waits where it is when every way passes a stalker.</summary>
     private const double WaitForAWay = 1;
@@ -545,29 +651,17 @@ public sealed partial class Story
 
         var away = Flat(bot.Position - from);
         away = away.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(away);
-        Vector3? best = null;
-        float bestHeading = float.NegativeInfinity;
-        foreach (int area in Areas)
+        var best = BestAreaMiddle(Areas, w =>
         {
-            if (bot.Find(AreaMiddle(area))?.Position is not { } w)
-            {
-                continue;
-            }
-
             var corners = bot.PathTo(w);
             if (corners.Length < 2 || Flat(w - bot.Position).Length() < 3f)
             {
-                continue;
+                return float.NegativeInfinity;
             }
 
             var first = Flat(corners[1] - corners[0]);
-            float heading = first.LengthSquared() < 1e-4f ? -1f : Vector3.Dot(Vector3.Normalize(first), away);
-            if (heading > bestHeading)
-            {
-                best = w;
-                bestHeading = heading;
-            }
-        }
+            return first.LengthSquared() < 1e-4f ? -1f : Vector3.Dot(Vector3.Normalize(first), away);
+        });
 
         if (best is not { } to)
         {

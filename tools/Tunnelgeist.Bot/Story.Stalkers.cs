@@ -40,6 +40,9 @@ public sealed partial class Story
 
     private int _knockOutTries;
 
+    /// <summary>The level controller of the life in the tunnel the tries were counted in.</summary>
+    private gameplayCanvas? _knockOutLife;
+
     /// <summary>True while a flesh stalker is up and about and has not yet been knocked out.</summary>
     private bool StalkersToKnockOut()
     {
@@ -101,14 +104,20 @@ public sealed partial class Story
                 continue;
             }
 
-            DrawStalkers(end);
+            try
+            {
+                DrawStalkers(end);
+            }
+            catch (StepFailed failure)
+            {
+                // A lure that came to nothing ends this try; the tries are counted, and Voraz is asked at last.
+                bot.Say($"the lure came to nothing: {failure.Message}");
+                break;
+            }
         }
 
         bot.Say($"knock-outs over: enemy phases {bot.Game.sewerEnemyPhase[0]} {bot.Game.sewerEnemyPhase[1]}, {bot.Game.orbsN} orbs (+{bot.Game.orbsN - before})");
-        if (StalkersToKnockOut() && _knockOutTries < KnockOutTries)
-        {
-            throw new StepFailed("a stalker is still up and about");
-        }
+
     }
 
     /// <summary>True when a stalker up and about is out of its home's rest: walking, searching, hunting, chasing.</summary>
