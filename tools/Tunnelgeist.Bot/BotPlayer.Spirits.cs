@@ -12,6 +12,9 @@ public sealed partial class BotPlayer
     /// <summary>How near the threshold the bot steps to open a door with the use key.</summary>
     private const float DoorUseFrom = 1.5f;
 
+    /// <summary>The longest the bot takes to step up to a door's leaf.</summary>
+    private const double DoorStepSeconds = 3;
+
     /// <summary>
     /// Walks to <paramref name="target"/> as <see cref="WalkTo"/> does, opening on the way each shut door
     /// of <paramref name="doors"/> (by their paths, such as "door1") that it comes up to: the navigation
@@ -77,8 +80,10 @@ public sealed partial class BotPlayer
     {
         var leaf = Find(path + "/door")!.Get<door>()!;
         var threshold = Find(path)!.Position;
-        // Up to the leaf, within the use key's reach.
-        WalkTo(threshold, within: DoorUseFrom, seconds: 4);
+        // Straight up to the leaf, within the use key's reach (the shut door's doorway is cut out of the
+        // navigation mesh, so the mesh's way to it goes round).
+        FollowLeg(threshold, threshold, DoorUseFrom, false, Time + DoorStepSeconds, null);
+        Release(Engine.Input.Key.W);
         LookAt(threshold + new Vector3(0, 1.2f, 0), tolerance: 3f);
         Key(Engine.Input.Key.E);
         if (!Until(() => !leaf.closed, 0.5) && OnScreen(path + "/door") is not null)

@@ -232,7 +232,11 @@ public sealed partial class Story
             SafeGo(watch, within: 0.4f, seconds: 60);
         }
 
-        bot.Say($"watching the trap; {StalkersSeen()}");
+        if (BotPlayer.Trace)
+        {
+            bot.Say($"watching the trap; {StalkersSeen()}");
+        }
+
         var lever = bot.Find(LeverPath)!;
         double pulledAt = double.NegativeInfinity;
         double quietUntil = bot.Time + (lured ? 90 : 45);
@@ -256,7 +260,7 @@ public sealed partial class Story
             {
                 bot.Key(Engine.Input.Key.E);
                 pulledAt = bot.Time;
-                bot.Say($"the lever pulled on a stalker in the trap; {StalkersSeen()}");
+                bot.Say("the lever pulled on a stalker in the trap");
                 continue;
             }
 
@@ -280,6 +284,9 @@ public sealed partial class Story
             bot.Frame();
         }
 
-        bot.Say($"done watching; {StalkersSeen()}");
+        if (BotPlayer.Trace)
+        {
+            bot.Say($"done watching; {StalkersSeen()}");
+        }
     }
 }
