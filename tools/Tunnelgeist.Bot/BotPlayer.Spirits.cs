@@ -7,7 +7,7 @@ namespace Tunnelgeist.Bot;
 public sealed partial class BotPlayer
 {
     /// <summary>How near a shut door's threshold the bot comes before it stops and opens it.</summary>
-    private const float DoorReach = 2.6f;
+    private const float DoorwayNear = 2.6f;
 
     /// <summary>How near the threshold the bot steps to open a door with the use key.</summary>
     private const float DoorUseFrom = 1.5f;
@@ -41,7 +41,7 @@ public sealed partial class BotPlayer
     {
         foreach (string path in doors)
         {
-            if (Find(path) is { } root && Find(path + "/door")?.Get<door>() is { closed: true, locked: false } && Flat(root.Position - Position).Length() < DoorReach && (Across(root, target) || GoesThrough(root.Position, target)))
+            if (Find(path) is { } root && Find(path + "/door")?.Get<door>() is { closed: true, locked: false } && Flat(root.Position - Position).Length() < DoorwayNear && (Across(root, target) || GoesThrough(root.Position, target)))
             {
                 return path;
             }

@@ -256,7 +256,7 @@ public sealed partial class Story
     /// ghost camera must meet, and as near as it can be to where the EMF reader reads her (two units up),
     /// so that its lights are full.
     /// </summary>
-    private const float SpiritAim = VizAnimations.SpiritHover + VizProp.Height - 0.15f;
+    private const float VizSpiritAimHeight = VizAnimations.SpiritHover + VizProp.Height - 0.15f;
 
     // ---- the flesh stalkers ----
 
@@ -330,7 +330,7 @@ public sealed partial class Story
     /// <summary>Keeps the eyes on Viz's spirit; always true, so that it can be the first part of a waited condition.</summary>
     private bool WatchVizSpirit(Engine.SceneObject spiritForm)
     {
-        var d = spiritForm.Position + new Vector3(0f, SpiritAim, 0f) - bot.EyePosition;
+        var d = spiritForm.Position + new Vector3(0f, VizSpiritAimHeight, 0f) - bot.EyePosition;
         bot.SteerLook(BotPlayer.YawOf(d), BotPlayer.PitchOf(d));
         return true;
     }
@@ -354,18 +354,7 @@ public sealed partial class Story
         }
     }
 
-    /// <summary>Switches the spirit box on or off by its key, and waits until it is.</summary>
-    private void SwitchSpiritBox(bool on)
-    {
-        if (bot.Game.spiritBoxOn == on)
-        {
-            return;
-        }
-
-        bot.Key(Key.D2);
-        bot.Expect(() => bot.Game.spiritBoxOn == on, 3, on ? "the spirit box switching on" : "the spirit box switching off");
-    }
 
     /// <summary>How far <paramref name="point"/> is from the player across the floor, heights left out.</summary>
-    private float AcrossFloor(Vector3 point) => new Vector2(point.X - bot.Position.X, point.Z - bot.Position.Z).Length();
+    private float AcrossFloor(Vector3 point) => BotPlayer.Flat(point - bot.Position).Length();
 }
