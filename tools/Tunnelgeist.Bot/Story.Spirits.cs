@@ -31,15 +31,7 @@ public sealed partial class Story
     private StoryStep SpiritsStep()
     {
         var g = bot.Game;
-        if (g.canvasScript != _knockOutLife)
-        {
-            // A new life in the tunnel (after a game over the record is back at the last save): the
-            // knock-outs may be tried afresh.
-            _knockOutLife = g.canvasScript;
-            _knockOutTries = 0;
-        }
-
-        if (g.sewerSpiritPhase[spirit.voraz] is > 0 and < 4 && StalkersToKnockOut() && _knockOutTries < KnockOutTries)
+        if (g.sewerSpiritPhase[spirit.voraz] is > 0 and < 4 && KnockOutsToTry())
         {
             return new("knock the stalkers out with the spikes", KnockOutStalkers);
         }

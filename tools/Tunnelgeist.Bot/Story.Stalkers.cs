@@ -43,11 +43,30 @@ public sealed partial class Story
     /// <summary>The level controller of the life in the tunnel the tries were counted in.</summary>
     private gameplayCanvas? _knockOutLife;
 
+    private int _knockOutPhase = -1;
+
     /// <summary>True while a flesh stalker is up and about and has not yet been knocked out.</summary>
     private bool StalkersToKnockOut()
     {
         var g = bot.Game;
         return (g.sewerEnemyPhase[0] <= 2 && bot.Stalker(0) != null) || (g.sewerEnemyPhase[1] <= 2 && bot.Stalker(1) != null);
+    }
+
+    /// <summary>
+    /// True while a stalker can still be knocked out and this life and phase have tries left: a new life
+    /// in the tunnel (after a game over the record is back at the last save), or a new phase with the
+    /// stalkers elsewhere, may try afresh.
+    /// </summary>
+    private bool KnockOutsToTry()
+    {
+        if (bot.Game.canvasScript != _knockOutLife || bot.Game.sewerPhaseN != _knockOutPhase)
+        {
+            _knockOutLife = bot.Game.canvasScript;
+            _knockOutPhase = bot.Game.sewerPhaseN;
+            _knockOutTries = 0;
+        }
+
+        return StalkersToKnockOut() && _knockOutTries < KnockOutTries;
     }
 
     private boobyTrap Trap => bot.Find(TrapPath)?.GetInChildren<boobyTrap>() ?? throw new StepFailed("there is no spike trap");

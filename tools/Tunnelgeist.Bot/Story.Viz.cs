@@ -9,6 +9,9 @@ public sealed partial class Story
     /// <summary>The sewer phases of this stretch: Viz set free, the demon's approach, the gas trap.</summary>
     private const int VizPhase = 3;
 
+    /// <summary>The orbs Viz's spirit gives as her gift.</summary>
+    private const int VizGift = 20;
+
     private const int DemonPhase = 4;
 
     private const int GasTrapPhase = 5;
@@ -41,6 +44,9 @@ public sealed partial class Story
 
         return g.sewerPhaseN switch
         {
+            // Once Viz is free the stalkers leave the tunnel to the demon: a knock-out still wanted for the
+            // flashlight's price is had before her.
+            VizPhase when g.sewerSpiritPhase[4] < 2 && g.orbsN + VizGift < FlashlightPrice && KnockOutsToTry() => new("knock a stalker out for the flashlight's orbs", KnockOutStalkers),
             VizPhase when viz == null => new("find Viz", () => throw new StepFailed("Viz is not in the sewer")),
             VizPhase when viz.state == VizTalking => new("talk to Viz's spirit", TalkToViz),
             VizPhase when viz.scriptedPos => new("follow Viz to her talking place", FollowVizToHerPlace),
