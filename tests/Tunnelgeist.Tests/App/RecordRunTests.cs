@@ -12,6 +12,7 @@ namespace Tunnelgeist.Tests.App;
 /// names ends in the same state: the scene, the frame, every behaviour's fields and the save; and the
 /// replay, recorded again, gives the same recording.
 /// </summary>
+[Collection(LoneDisplayCollection.Name)]
 public sealed partial class RecordRunTests
 {
     /// <summary>Walking and looking by the keys and the mouse, a drag, a finger's path, a set-up line and a tap.</summary>
