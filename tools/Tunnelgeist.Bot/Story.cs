@@ -48,9 +48,16 @@ public sealed partial class Story(BotPlayer bot)
             }
 
             var step = Next();
+            long frames = bot.Frames;
             try
             {
                 step.Play();
+                if (bot.Frames == frames)
+                {
+                    // A step that ran no frame leaves the game where it was, and the same step would be chosen again for ever.
+                    throw new StepFailed("the step did nothing");
+                }
+
                 _failures[step.Name] = 0;
             }
             catch (StoryTurned turn)
