@@ -111,29 +111,45 @@ public sealed partial class Story
     /// <summary>Walks to the gun shop's door, opens it and travels through.</summary>
     private void GoToShop() => GoToShop(run: false);
 
-    /// <summary>Walks (or, while nothing in the tunnel hunts by ear, runs) to the gun shop's door, opens it and travels through.</summary>
-    private void GoToShop(bool run)
+    /// <summary>
+    /// Walks (or, while nothing in the tunnel hunts by ear, runs) to the gun shop's door and travels
+    /// through: E with the crosshair on the middle of its drawn leaf (its own place is the hinge) until the
+    /// travel question shows, since a use may miss while the demon shakes the view and a door left open
+    /// shuts at the first use. <paramref name="stopWhen"/> ends the walk there early.
+    /// </summary>
+    private void GoToShop(bool run, Func<bool>? stopWhen = null)
     {
         var door = bot.Find(ShopDoor) ?? throw new StepFailed("there is no shop door");
-        if (door.Get<door>() is { closed: false })
+        if (!bot.WalkTo(door.Position, within: 3f, run: run, seconds: ShopWalkSeconds, stopWhen: stopWhen))
         {
-            // Left open by a try before: shut first, so that the next use opens it and asks to travel.
-            bot.UseDoorway(door, ShopWalkSeconds, run);
-            bot.Wait(1);
+            throw new StepFailed($"the shop's door was not reached within {ShopWalkSeconds:0} s");
         }
 
-        if (!bot.UseDoorway(door, ShopWalkSeconds, run))
-        {
-            throw new StepFailed("the walk to the shop's door did not get there");
-        }
-
+        var leaf = door.Get<door>();
+        bot.WalkTo(door.Position, within: 1.6f, seconds: 15);
         bot.ChangingScene(() =>
         {
+            for (int tries = 0; !bot.ButtonShown("btnTravelYes"); tries++)
+            {
+                if (tries == 4)
+                {
+                    throw new StepFailed($"the shop's door did not ask to travel (door {(leaf?.closed == false ? "open" : "shut")}, taps {(bot.Game.pressAllowed ? "allowed" : "not allowed")})");
+                }
+
+                bot.LookAt(DrawnCentre(door), tolerance: 2f);
+                bot.Key(Key.E);
+                bot.Until(() => bot.ButtonShown("btnTravelYes"), 2);
+            }
+
             bot.Press("btnTravelYes", 5);
             bot.Expect(() => bot.Scene == SceneGunshop && bot.PlayerObject != null, 20, "the gun shop loading");
             bot.Wait(1);
         });
     }
+
+    /// <summary>The middle of an object as it is drawn (a valve's wheel, a door's leaf, whose own place is its hinge).</summary>
+    private static Vector3 DrawnCentre(Engine.SceneObject thing) =>
+        (thing.Get<Engine.Rendering.MeshRenderer>() ?? thing.GetInChildren<Engine.Rendering.MeshRenderer>()) is { Mesh: not null } drawn ? drawn.WorldBounds.Center : thing.Position;
 
     /// <summary>What the shop asks for the item in that slot.</summary>
     private static int PriceOf(int slot)

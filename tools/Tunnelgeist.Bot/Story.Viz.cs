@@ -149,38 +149,7 @@ public sealed partial class Story
     /// Phase 4: the demon's footsteps follow the player and the junk flies; run the long way back to the
     /// entrance and through the shop's door, where the flashlight is bought.
     /// </summary>
-    private void RunToShop()
-    {
-        var door = bot.Find(ShopDoor) ?? throw new StepFailed("there is no shop door");
-        if (!bot.WalkTo(door.Position, within: 3f, run: true, seconds: 150, stopWhen: StalkerComes))
-        {
-            throw new StepFailed("the shop's door was not reached within 150 s");
-        }
-
-        // The door is used with E on the crosshair held on the middle of its leaf; while the demon shakes the
-        // view a use may miss, and a door left open shuts at the first use: the bot uses it again until the
-        // travel question shows.
-        var leaf = door.Get<door>();
-        bot.WalkTo(door.Position, within: 1.6f, seconds: 15);
-        bot.ChangingScene(() =>
-        {
-            for (int tries = 0; !bot.ButtonShown("btnTravelYes"); tries++)
-            {
-                if (tries == 4)
-                {
-                    throw new StepFailed($"the shop's door did not ask to travel (door {(leaf?.closed == false ? "open" : "shut")}, taps {(bot.Game.pressAllowed ? "allowed" : "not allowed")})");
-                }
-
-                bot.LookAt(DrawnCentre(door), tolerance: 2f);
-                bot.Key(Key.E);
-                bot.Until(() => bot.ButtonShown("btnTravelYes"), 2);
-            }
-
-            bot.Press("btnTravelYes", 5);
-            bot.Expect(() => bot.Scene == SceneGunshop && bot.PlayerObject != null, 20, "the gun shop loading");
-            bot.Wait(1);
-        });
-    }
+    private void RunToShop() => GoToShop(run: true, stopWhen: StalkerComes);
 
     /// <summary>
     /// Phase 5, first: walk into the pump room toward its far (north) valve; once a valve comes into sight
@@ -234,10 +203,6 @@ public sealed partial class Story
 
     /// <summary>How near the wheel of a valve the bot walks before it turns it: within reach of a hand.</summary>
     private const float ValveReach = 1.3f;
-
-    /// <summary>The middle of an object as it is drawn (a valve's wheel, a door's leaf, whose own place is its hinge).</summary>
-    private static Vector3 DrawnCentre(Engine.SceneObject thing) =>
-        (thing.Get<Engine.Rendering.MeshRenderer>() ?? thing.GetInChildren<Engine.Rendering.MeshRenderer>()) is { Mesh: not null } drawn ? drawn.WorldBounds.Center : thing.Position;
 
     /// <summary>The open valve the shortest walk reaches, or null when all are shut.</summary>
     private valve? NearestOpenValve(pollution trap)
